@@ -1,0 +1,34 @@
+namespace Vantaworks.Platform;
+
+/// <summary>The designer-bound half of an event: listeners set in content, called before those added in code.</summary>
+public abstract class SceneEventBase
+{
+    internal List<BoundCall>? _bound;
+
+    /// <summary>How many listeners were bound in content (listeners added in code do not count).</summary>
+    public int GetPersistentEventCount() => _bound?.Count ?? 0;
+
+    public string GetPersistentMethodName(int index) => _bound![index].methodName;
+
+    public EngineObject? GetPersistentTarget(int index) => _bound![index].target;
+
+    /// <summary>Adds a designer binding (content loading and tools).</summary>
+    public void AddBoundCall(BoundCall call) => (_bound ??= new List<BoundCall>(1)).Add(call);
+
+    public IReadOnlyList<BoundCall> boundCalls => (IReadOnlyList<BoundCall>?)_bound ?? Array.Empty<BoundCall>();
+
+    protected void InvokeBound(object? argument, Type? argumentType)
+    {
+        var bound = _bound;
+        if (bound is null) return;
+        for (var i = 0; i < bound.Count; i++) bound[i].Invoke(argument, argumentType);
+    }
+
+    protected List<BoundCall>? CloneBound(Func<EngineObject?, EngineObject?> remap)
+    {
+        if (_bound is null) return null;
+        var list = new List<BoundCall>(_bound.Count);
+        foreach (var b in _bound) list.Add(b.CloneWithRemap(remap));
+        return list;
+    }
+}
