@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Vantaworks.Platform.Tests;
+namespace Vantaworks.Platform.Tests.Storage;
 
 /// <summary>
 /// Kills a writer process (SIGKILL) in the middle of its frames, again and again on one file: the

@@ -1,4 +1,4 @@
-namespace Vantaworks.Platform.Tests;
+namespace Vantaworks.Platform.Tests.Storage;
 
 public sealed class KeyValueStoreTests : IDisposable
 {
