@@ -1,0 +1,3 @@
+// Benchmarks: `dotnet run -c Release --project bench/Parrivo.Bench -- [frame|physics|all]`.
+var what = args.Length > 0 ? args[0] : "all";
+if (what is "frame" or "all") Parrivo.Bench.Core.FrameLoopBench.Run();

@@ -1,0 +1,71 @@
+using System.Globalization;
+
+namespace Vantaworks.Platform;
+
+/// <summary>The game's command-line flags.</summary>
+public sealed class HostOptions
+{
+    public string? scene { get; private set; }
+    public bool headless { get; private set; }
+    public int? frames { get; private set; }
+    public bool autoplay { get; private set; }
+    public string? screenshot { get; private set; }
+    public int? seed { get; private set; }
+    public string? dataDir { get; private set; }
+    public bool release { get; private set; }
+    public bool fullscreen { get; private set; }
+
+    public const string Usage =
+        """
+        usage: Parrivo [--scene NAME] [--headless] [--frames N] [--autoplay] [--screenshot PATH]
+                       [--seed N] [--data-dir DIR] [--release] [--fullscreen]
+               Parrivo validate [PATH]
+        """;
+
+    /// <summary>Reads the flags; on a bad flag returns null and says why in <paramref name="error"/>.</summary>
+    public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new HostOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new FormatException($"{arg} needs a value");
+                return args[++i];
+            }
+            int Number()
+            {
+                var text = Value();
+                if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) throw new FormatException($"{arg} needs a whole number, got '{text}'");
+                return n;
+            }
+            try
+            {
+                switch (arg)
+                {
+                    case "--scene": o.scene = Value(); break;
+                    case "--headless": o.headless = true; break;
+                    case "--frames":
+                        o.frames = Number();
+                        if (o.frames < 0) throw new FormatException("--frames cannot be negative");
+                        break;
+                    case "--autoplay": o.autoplay = true; break;
+                    case "--screenshot": o.screenshot = Value(); break;
+                    case "--seed": o.seed = Number(); break;
+                    case "--data-dir": o.dataDir = Value(); break;
+                    case "--release": o.release = true; break;
+                    case "--fullscreen": o.fullscreen = true; break;
+                    default: throw new FormatException($"unknown flag '{arg}'");
+                }
+            }
+            catch (FormatException e)
+            {
+                error = e.Message;
+                return null;
+            }
+        }
+        return o;
+    }
+}
