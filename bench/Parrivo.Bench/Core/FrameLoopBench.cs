@@ -22,7 +22,7 @@ public static class FrameLoopBench
 
     private sealed class Idle : Behaviour
     {
-        public float value;
+        public float value = 1f;
     }
 
     public static void Run()
@@ -52,9 +52,11 @@ public static class FrameLoopBench
         });
         SceneManager.LoadScene("Bench");
         const float dt = 1f / 60f;
-        for (var i = 0; i < 600; i++) Engine.Frame(dt); // warm up: starts, JIT, tiered compilation
+        // Warm up for long enough that tiered compilation has settled on optimised code.
+        var warmup = Stopwatch.StartNew();
+        while (warmup.Elapsed.TotalSeconds < 2.0) Engine.Frame(dt);
 
-        const int frames = 5000;
+        const int frames = 20000;
         var before = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++) Engine.Frame(dt);

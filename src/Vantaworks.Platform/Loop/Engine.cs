@@ -140,26 +140,31 @@ public static class Engine
 
     private static void RunUpdate(BehaviourList list, LifecycleMethods method)
     {
-        var items = list.items;
-        for (var i = 0; i < list.count; i++)
+        // The try sits outside the loop so the common path is a plain virtual call; after a
+        // failure the pass goes on with the next behaviour.
+        var i = 0;
+        while (i < list.count)
         {
-            var b = items[i];
-            if (b is null) continue;
             try
             {
                 switch (method)
                 {
-                    case LifecycleMethods.Update: b.Update(); break;
-                    case LifecycleMethods.LateUpdate: b.LateUpdate(); break;
-                    default: b.FixedUpdate(); break;
+                    case LifecycleMethods.Update:
+                        for (; i < list.count; i++) list.items[i]?.Update();
+                        break;
+                    case LifecycleMethods.LateUpdate:
+                        for (; i < list.count; i++) list.items[i]?.LateUpdate();
+                        break;
+                    default:
+                        for (; i < list.count; i++) list.items[i]?.FixedUpdate();
+                        break;
                 }
             }
             catch (Exception e)
             {
-                Report(b, method, e);
+                if (list.items[i] is { } failed) Report(failed, method, e);
+                i++;
             }
-            // A pass that grew the list may have moved it.
-            items = list.items;
         }
         list.Compact();
     }

@@ -1,0 +1,95 @@
+namespace Vantaworks.Platform;
+
+/// <summary>
+/// Starts and stops the game the same way for every host: data folder, log file, store, content,
+/// start-up operations around the first scene load; and on the way out, quitting notice and commit.
+/// </summary>
+public static class GameSession
+{
+    public const string LogFileName = "parrivo.log";
+
+    private static FileLogSink? _fileLog;
+
+    /// <summary>Boots the game; false (with an error line) when the first scene could not be loaded.</summary>
+    public static bool Start(HostOptions options, string contentFolder)
+    {
+        MainThread.BindToCurrentThread();
+        Application.isDebugBuild = !options.release;
+        if (options.dataDir is not null) Application.persistentDataPath = Path.GetFullPath(options.dataDir);
+        Application.contentPath = contentFolder;
+        Autoplay.enabled = options.autoplay;
+        if (options.seed is { } seed) Random.InitState(seed);
+
+        var dataDir = Application.persistentDataPath;
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            _fileLog = new FileLogSink(Path.Combine(dataDir, LogFileName));
+            Log.AddSink(_fileLog);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Cannot write the log in {dataDir}: {e.Message}");
+        }
+        KeyValueStore.Use(SqliteKeyValueBackend.Open(Path.Combine(dataDir, SqliteKeyValueBackend.DefaultFileName)));
+
+        ContentDatabase.Load(contentFolder);
+        var scene = options.scene ?? (SceneManager.sceneCountInBuildSettings > 0 ? SceneManager.buildScenes[0] : null);
+        if (scene is null)
+        {
+            Log.Error("The build lists no scenes.");
+            return false;
+        }
+        if (!SceneManager.CanLoad(scene))
+        {
+            Log.Error($"There is no scene '{scene}'. The build has: {string.Join(", ", SceneManager.buildScenes)}.");
+            return false;
+        }
+
+        StartupOperations.Run(StartupMoment.BeforeFirstSceneLoad);
+        SceneManager.LoadScene(scene);
+        if (SceneManager.GetActiveScene().name != scene) return false;
+        StartupOperations.Run(StartupMoment.AfterFirstSceneLoad);
+        return true;
+    }
+
+    /// <summary>Runs the loop without a window: <paramref name="frames"/> frames as fast as it can, or in real time until the game quits.</summary>
+    public static void RunHeadless(int? frames)
+    {
+        const float step = 1f / 60f;
+        if (frames is { } n)
+        {
+            for (var i = 0; i < n && !Application.quitRequested; i++) Engine.Frame(step);
+            return;
+        }
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        };
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        while (!stop.IsCancellationRequested && !Application.quitRequested)
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            Engine.Frame((float)(now - last));
+            last = now;
+            var sleep = step - (clock.Elapsed.TotalSeconds - now);
+            if (sleep > 0) Thread.Sleep(TimeSpan.FromSeconds(sleep));
+        }
+    }
+
+    /// <summary>Tells the game it is quitting and commits the store.</summary>
+    public static void Stop()
+    {
+        Application.RaiseQuitting();
+        KeyValueStore.Shutdown();
+        if (_fileLog is not null)
+        {
+            Log.RemoveSink(_fileLog);
+            _fileLog.Dispose();
+            _fileLog = null;
+        }
+    }
+}
