@@ -18,7 +18,8 @@ public static class Program
             return 2;
         }
 
-        var started = GameSession.Start(options, content);
+        // Naming the framework here keeps its assembly among the game's, so content finds its components.
+        var started = GameSession.Start(options, content, typeof(Program).Assembly, typeof(Vantaworks.GameManager).Assembly);
         try
         {
             if (started) GameSession.RunHeadless(options.frames);

@@ -11,8 +11,11 @@ public static class GameSession
     private static FileLogSink? _fileLog;
 
     /// <summary>Boots the game; false (with an error line) when the first scene could not be loaded.</summary>
-    public static bool Start(HostOptions options, string contentFolder)
+    /// <param name="gameAssemblies">The assemblies whose components, assets and start-up operations the game uses.</param>
+    public static bool Start(HostOptions options, string contentFolder, params System.Reflection.Assembly[] gameAssemblies)
     {
+        // Loaded by being named; the scanners of content and start-up operations see loaded assemblies.
+        _ = gameAssemblies.Length;
         MainThread.BindToCurrentThread();
         Application.isDebugBuild = !options.release;
         if (options.dataDir is not null) Application.persistentDataPath = Path.GetFullPath(options.dataDir);

@@ -14,7 +14,8 @@ public static class Engine
     private static readonly List<Behaviour> PendingStarts = new();
     private static readonly List<EngineObject> DestroyQueue = new();
     private static readonly List<(EngineObject obj, double due)> TimedDestroys = new();
-    private static readonly List<IFrameSystem> Systems = new();
+    // Copied on change, so a system added while the loop walks them joins at the next stage.
+    private static IFrameSystem[] _systems = [];
     private static double _fixedAccumulator;
 
     /// <summary>True between the start and the end of <see cref="Frame"/>.</summary>
@@ -32,16 +33,17 @@ public static class Engine
     /// <summary>Adds an engine system (physics, tweening…) that the loop drives.</summary>
     public static void AddSystem(IFrameSystem system)
     {
-        if (Systems.Contains(system)) return;
-        Systems.Add(system);
-        Systems.Sort(static (a, b) => a.order.CompareTo(b.order));
+        if (Array.IndexOf(_systems, system) >= 0) return;
+        var systems = new List<IFrameSystem>(_systems) { system };
+        systems.Sort(static (a, b) => a.order.CompareTo(b.order));
+        _systems = systems.ToArray();
     }
 
-    public static void RemoveSystem(IFrameSystem system) => Systems.Remove(system);
+    public static void RemoveSystem(IFrameSystem system) => _systems = Array.FindAll(_systems, s => !ReferenceEquals(s, system));
 
     public static T? GetSystem<T>() where T : class, IFrameSystem
     {
-        foreach (var s in Systems)
+        foreach (var s in _systems)
         {
             if (s is T t) return t;
         }
@@ -62,13 +64,13 @@ public static class Engine
             RunUpdate(UpdateList, LifecycleMethods.Update);
             ScheduledCalls.RunDue();
             Routines.ResumeFrame();
-            foreach (var s in Systems) s.OnFrameUpdate();
+            foreach (var s in _systems) s.OnFrameUpdate();
             RunUpdate(LateList, LifecycleMethods.LateUpdate);
             renderer?.Invoke();
             Routines.ResumeEndOfFrame();
             RunDestroys();
             SceneManager.ProcessLoads();
-            foreach (var s in Systems) s.OnFrameEnd();
+            foreach (var s in _systems) s.OnFrameEnd();
             KeyValueStore.CommitFrame();
         }
         finally
@@ -107,7 +109,7 @@ public static class Engine
                 RunPendingStarts();
                 RunUpdate(FixedList, LifecycleMethods.FixedUpdate);
                 Routines.ResumeFixed();
-                foreach (var s in Systems) s.OnFixedStep(step);
+                foreach (var s in _systems) s.OnFixedStep(step);
             }
             finally
             {
@@ -283,7 +285,7 @@ public static class Engine
         ScheduledCalls.Clear();
         Routines.Clear();
         MainThread.Clear();
-        foreach (var s in Systems.ToArray()) s.OnEngineReset();
+        foreach (var s in _systems) s.OnEngineReset();
         _fixedAccumulator = 0;
         Time.Reset();
         inputSampler = null;

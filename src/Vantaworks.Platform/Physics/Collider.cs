@@ -1,13 +1,69 @@
+using Jitter2.Collision.Shapes;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
 namespace Vantaworks.Platform;
 
-/// <summary>A collision shape on a scene object. Without a body on it or a parent, it is static.</summary>
+/// <summary>
+/// A collision shape on a scene object. It belongs to the body on its object or on the nearest
+/// parent that has one; without a body it is static. A trigger does not push: it reports who is in it.
+/// The object's scale applies to the shape.
+/// </summary>
 public abstract class Collider : Behaviour
 {
     [SerializeField] private bool _isTrigger;
+
+    // World bookkeeping, owned by the physics system.
+    internal int _physicsId;
+    internal int _listIndex = -1;
+    internal bool _registered;
+    internal bool _inWorld;
+    internal bool _shapeDirty;
+    internal RigidBodyShape? _shape;
+    internal JRigidBody? _ownBody;
+    internal Rigidbody? _boundBody;
+    internal Transform? _boundParent;
+    internal Vector3 _builtScale;
+    internal Vector3 _syncedPosition;
+    internal Quaternion _syncedRotation;
+    internal int _movedStep = -1;
 
     public bool isTrigger
     {
         get => _isTrigger;
         set => _isTrigger = value;
     }
+
+    internal bool triggerFlag => _isTrigger;
+
+    /// <summary>The body this collider belongs to: the one on its object or on its nearest parent.</summary>
+    public Rigidbody? attachedRigidbody
+    {
+        get
+        {
+            if (_boundBody is not null) return _boundBody;
+            if (this is CharacterController || _destroyed) return null;
+            return gameObject.GetComponentInParent<Rigidbody>();
+        }
+    }
+
+    /// <summary>The physics body that carries this collider's shape (its own static one, or its body's).</summary>
+    internal JRigidBody? physicsBody => _ownBody ?? _boundBody?._jbody;
+
+    /// <summary>Makes the physics shape for the current settings at world scale <paramref name="scale"/>.</summary>
+    /// <param name="center">Where the shape sits in the object's frame, scaled.</param>
+    /// <param name="axis">How the shape is turned in the object's frame.</param>
+    /// <param name="volume">Its volume, to weigh it in its body's centre of mass.</param>
+    internal abstract RigidBodyShape CreateShape(Vector3 scale, out Vector3 center, out Quaternion axis, out float volume);
+
+    /// <summary>A size setting changed: the shape is rebuilt before the next step or query.</summary>
+    internal void MarkShapeDirty() => _shapeDirty = true;
+
+    internal override void OnEngineActivate() => PhysicsSystem.Ensure().AddCollider(this);
+
+    internal override void OnEngineDeactivate() => PhysicsSystem.current?.RemoveCollider(this);
+
+    internal override void OnEngineDestroy() => PhysicsSystem.current?.RemoveCollider(this);
+
+    /// <summary>Shapes must not be degenerate; a zero scale (a tween's first frame) keeps a tiny shape.</summary>
+    internal static float Positive(float value) => float.IsFinite(value) && value > 1e-4f ? value : 1e-4f;
 }

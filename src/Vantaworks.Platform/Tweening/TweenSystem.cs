@@ -8,15 +8,18 @@ public sealed class TweenSystem : IFrameSystem
 {
     internal static readonly TweenSystem instance = new();
 
+    private static readonly Action RegisterLater = static () => Engine.AddSystem(instance);
+
     private readonly List<Tween> _tweens = new(64);
     private int _activeCount;
-    private bool _updating;
+    // Depth of passes walking the list by index: no sweeping under them.
+    private int _walking;
 
     private TweenSystem()
     {
     }
 
-    /// <summary>After other systems' frame updates (physics and the like have moved things by then).</summary>
+    /// <summary>Late among systems, so tweens get the last word on what they drive before late updates.</summary>
     public int order => 100;
 
     /// <summary>Tweens and delayed calls that have neither completed nor been killed.</summary>
@@ -24,27 +27,45 @@ public sealed class TweenSystem : IFrameSystem
 
     internal void Add(Tween tween)
     {
-        if (!ReferenceEquals(Engine.GetSystem<TweenSystem>(), this)) Engine.AddSystem(this);
+        EnsureRegistered();
         // Long runs of kills between frames would otherwise only be swept at the next update.
-        if (!_updating && _tweens.Count >= 256 && _tweens.Count > 2 * _activeCount) Compact();
+        if (_walking == 0 && _tweens.Count >= 256 && _tweens.Count > 2 * _activeCount) Compact();
         _tweens.Add(tween);
         _activeCount++;
     }
 
     internal void OnDeactivated() => _activeCount--;
 
+    /// <summary>Joins the frame loop if not already in it.</summary>
+    internal void EnsureRegistered()
+    {
+        if (ReferenceEquals(Engine.GetSystem<TweenSystem>(), this)) return;
+        // Inside a frame the loop may be walking its systems (a contact callback during a physics
+        // step, say), and adding one there would break the walk: join at the next frame's start.
+        if (Engine.inFrame) MainThread.Post(RegisterLater);
+        else Engine.AddSystem(this);
+    }
+
     /// <summary>Kills the tweens that concern <paramref name="target"/> (or all of them when it is null); returns how many.</summary>
     internal int Kill(object? target, bool complete)
     {
         var killed = 0;
-        // Tweens made by completion callbacks in this pass are spared.
-        var count = _tweens.Count;
-        for (var i = 0; i < count && i < _tweens.Count; i++)
+        _walking++;
+        try
         {
-            var t = _tweens[i];
-            if (!t._active || (target is not null && !t.Concerns(target))) continue;
-            t.Kill(complete);
-            killed++;
+            // Tweens made by completion callbacks in this pass are spared.
+            var count = _tweens.Count;
+            for (var i = 0; i < count && i < _tweens.Count; i++)
+            {
+                var t = _tweens[i];
+                if (!t._active || (target is not null && !t.Concerns(target))) continue;
+                t.Kill(complete);
+                killed++;
+            }
+        }
+        finally
+        {
+            _walking--;
         }
         return killed;
     }
@@ -66,7 +87,7 @@ public sealed class TweenSystem : IFrameSystem
     {
         var scaled = Time.deltaTime;
         var unscaled = Time.unscaledDeltaTime;
-        _updating = true;
+        _walking++;
         try
         {
             // Tweens made by callbacks during this pass start at the next one.
@@ -75,9 +96,9 @@ public sealed class TweenSystem : IFrameSystem
         }
         finally
         {
-            _updating = false;
+            _walking--;
         }
-        Compact();
+        if (_walking == 0) Compact();
     }
 
     void IFrameSystem.OnFrameEnd()

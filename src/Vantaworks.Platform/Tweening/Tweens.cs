@@ -17,7 +17,7 @@ public static class Tweens
         {
             _defaultEase = value;
             // So that the reset that puts it back reaches us even before the first tween.
-            if (!ReferenceEquals(Engine.GetSystem<TweenSystem>(), TweenSystem.instance)) Engine.AddSystem(TweenSystem.instance);
+            TweenSystem.instance.EnsureRegistered();
         }
     }
 

@@ -1,0 +1,163 @@
+using System.Globalization;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Vantaworks.Desktop;
+
+/// <summary>
+/// The game's window: opens it, plugs the renderer, the input device and the sound device into the
+/// engine, and runs frames. Either call <see cref="Run"/>, or drive it yourself:
+/// <code>
+/// using var host = DesktopHost.Open(options);
+/// while (!host.shouldClose) host.Frame();
+/// host.TakeScreenshot("shot.png");
+/// </code>
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly DesktopOptions _options;
+    private readonly Action _draw;
+    private int _appliedFrameRate;
+    private bool _open;
+
+    private DesktopHost(DesktopOptions options)
+    {
+        _options = options;
+        _draw = renderer.DrawFrame;
+    }
+
+    public DesktopRenderer renderer { get; } = new();
+
+    public DesktopInputDevice input { get; } = new();
+
+    /// <summary>The sound device, or null when the machine has none.</summary>
+    public RaylibAudioDevice? audio { get; private set; }
+
+    public DesktopOptions options => _options;
+
+    /// <summary>The window was closed or the game asked to quit.</summary>
+    public bool shouldClose => !_open || RL.WindowShouldClose() || Application.quitRequested;
+
+    /// <summary>Frames run so far.</summary>
+    public int frameCount { get; private set; }
+
+    /// <summary>Opens the window and hooks the engine to it.</summary>
+    public static DesktopHost Open(DesktopOptions? options = null)
+    {
+        var host = new DesktopHost(options ?? new DesktopOptions());
+        host.OpenWindow();
+        return host;
+    }
+
+    /// <summary>
+    /// Opens the window and runs frames until it is closed, the game quits, <paramref name="keepRunning"/>
+    /// says no or <paramref name="frames"/> have run; then saves <paramref name="screenshotPath"/> if given
+    /// and closes. Returns 0, or 1 when the screenshot could not be saved.
+    /// </summary>
+    public static int Run(DesktopOptions options, Func<bool>? keepRunning = null, int? frames = null, string? screenshotPath = null)
+    {
+        using var host = Open(options);
+        while (!host.shouldClose && (frames is null || host.frameCount < frames) && (keepRunning?.Invoke() ?? true)) host.Frame();
+        return screenshotPath is null || host.TakeScreenshot(screenshotPath) ? 0 : 1;
+    }
+
+    private void OpenWindow()
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = (ConfigFlags)0;
+        if (_options.msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (_options.resizable) flags |= ConfigFlags.ResizableWindow;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(Math.Max(160, _options.width), Math.Max(160, _options.height), _options.title);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        _open = true;
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(270, 480);
+        if (_options.fullscreen) RL.ToggleBorderlessWindowed();
+        ApplyFrameRate();
+        Application.isHeadless = false;
+        Screen.fullScreen = _options.fullscreen;
+        ReportSize();
+        renderer.Load();
+        Input.Install(input);
+        if (_options.audio)
+        {
+            audio = RaylibAudioDevice.Open();
+            AudioMixer.device = audio;
+        }
+        Engine.renderer = _draw;
+    }
+
+    /// <summary>Runs one frame of the engine, drawn to the window, timed by the window's clock.</summary>
+    public void Frame()
+    {
+        if (!_open) return;
+        ApplyFrameRate();
+        ReportSize();
+        // Hooks are put back each frame: an engine reset clears them.
+        Engine.renderer = _draw;
+        Engine.inputSampler ??= Input.Sample;
+        if (!ContainsDevice()) Input.AddDevice(input);
+        if (RL.IsKeyPressed(KeyboardKey.F12)) renderer.RequestScreenshot(NextScreenshotPath());
+        var dt = frameCount == 0 ? 1f / 60f : RL.GetFrameTime();
+        Engine.Frame(dt);
+        frameCount++;
+    }
+
+    /// <summary>Draws the current state once more and saves it as a PNG at <paramref name="path"/>.</summary>
+    public bool TakeScreenshot(string path)
+    {
+        if (!_open)
+        {
+            Log.Error($"No window to take a screenshot of ({path}).");
+            return false;
+        }
+        return renderer.Screenshot(path);
+    }
+
+    private bool ContainsDevice()
+    {
+        var devices = Input.devices;
+        for (var i = 0; i < devices.Count; i++)
+        {
+            if (ReferenceEquals(devices[i], input)) return true;
+        }
+        return false;
+    }
+
+    private void ApplyFrameRate()
+    {
+        var rate = Application.targetFrameRate > 0 ? Application.targetFrameRate : _options.targetFrameRate;
+        if (rate == _appliedFrameRate) return;
+        _appliedFrameRate = rate;
+        RL.SetTargetFPS(Math.Max(0, rate));
+    }
+
+    private static void ReportSize() => Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+
+    private string NextScreenshotPath()
+    {
+        var folder = _options.screenshotFolder ?? Path.Combine(Application.persistentDataPath, "screenshots");
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        return Path.Combine(folder, $"parrivo-{stamp}.png");
+    }
+
+    /// <summary>Unhooks the engine and closes sound and window.</summary>
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        if (ReferenceEquals(Engine.renderer, _draw)) Engine.renderer = null;
+        Input.RemoveDevice(input);
+        if (audio is not null)
+        {
+            if (ReferenceEquals(AudioMixer.device, audio)) AudioMixer.device = null;
+            AudioMixer.StopAll();
+            audio.Dispose();
+            audio = null;
+        }
+        renderer.Dispose();
+        RL.CloseWindow();
+        Application.isHeadless = true;
+    }
+}

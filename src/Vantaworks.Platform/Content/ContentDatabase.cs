@@ -1,0 +1,475 @@
+using YamlDotNet.RepresentationModel;
+
+namespace Vantaworks.Platform;
+
+/// <summary>
+/// The game's designer content in one folder: the build's scenes, layers and tags, scenes,
+/// templates, data assets and resources. Loading only lists the files; each is read and checked
+/// when first needed (a scene when it loads, a template or asset when first referenced) and kept.
+/// </summary>
+public sealed class ContentDatabase
+{
+    private const string Yaml = ".yaml";
+
+    private static ContentDatabase? _current;
+
+    private readonly bool _live;
+    private readonly ContentSettings _settings = new();
+    private readonly List<string> _indexProblems = new();
+    private readonly Dictionary<string, string> _scenes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _yamlFiles = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<string>> _resourceFiles = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ScenePlan> _scenePlans = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, FilePlan> _filePlans = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
+
+    internal ContentDatabase(string contentFolder, bool live)
+    {
+        folder = Path.GetFullPath(contentFolder);
+        _live = live;
+        if (!Directory.Exists(folder))
+        {
+            _indexProblems.Add($"{contentFolder}:1: the content folder does not exist");
+            return;
+        }
+        Index();
+        _settings.Read(folder, _scenes.ContainsKey);
+    }
+
+    /// <summary>The content the game runs on (set by <see cref="Load(string)"/>), or null.</summary>
+    public static ContentDatabase? current => _current;
+
+    /// <summary>The content folder, as a full path.</summary>
+    public string folder { get; }
+
+    /// <summary>The scenes of the build, in order, from build.yaml.</summary>
+    public IReadOnlyList<string> buildScenes => _settings.buildScenes;
+
+    /// <summary>Every scene in scenes/, in or out of the build.</summary>
+    public IReadOnlyCollection<string> sceneNames => _scenes.Keys;
+
+    /// <summary>
+    /// Makes <paramref name="contentFolder"/> the game's content: applies its layers and tags, gives
+    /// the scene manager its scenes and build list, and logs problems in the project files.
+    /// </summary>
+    public static ContentDatabase Load(string contentFolder)
+    {
+        var db = new ContentDatabase(contentFolder, live: true);
+        _current = db;
+        db._settings.Apply();
+        SceneManager.AddSource(ContentSceneSource.instance);
+        SceneManager.SetBuildScenes(db._settings.buildScenes);
+        foreach (var problem in db._indexProblems) Log.Error(problem);
+        foreach (var problem in db._settings.problems) Log.Error(problem);
+        if (!db._settings.hasBuildFile && db._indexProblems.Count == 0) Log.Warning($"{ContentSettings.BuildFile} is missing from {db.folder}: the build has no scenes.");
+        return db;
+    }
+
+    /// <summary>Loads the content next to the game (<see cref="Application.contentPath"/>).</summary>
+    public static ContentDatabase Load() => Load(Application.contentPath);
+
+    /// <summary>Forgets the loaded content and puts the default layers and tags back (tests and tools).</summary>
+    public static void Unload()
+    {
+        if (_current is null) return;
+        _current = null;
+        Layers.Reset();
+        Tags.Reset();
+        SceneManager.SetBuildScenes([]);
+    }
+
+    public bool HasScene(string sceneName) => _scenes.ContainsKey(sceneName);
+
+    /// <summary>The template templates/<paramref name="name"/>.yaml as a template object, or null with a log line.</summary>
+    public GameObject? GetTemplate(string name)
+    {
+        if (FilePlanByKey(NormalizeKey("templates/" + name)) is not TemplatePlan plan)
+        {
+            Log.Warning($"Template '{name}' not found (no templates/{name}.yaml in {folder}).");
+            return null;
+        }
+        return Usable(plan, $"Template '{name}'") ? BuildTemplate(plan).go : null;
+    }
+
+    /// <summary>The shared data asset at <paramref name="path"/> (relative, without extension, e.g. "data/Stages/Stage1"), or null with a log line.</summary>
+    public T? GetAsset<T>(string path) where T : DataAsset
+    {
+        var key = NormalizeKey(path);
+        if (FilePlanByKey(key) is not AssetPlan plan)
+        {
+            Log.Warning($"Data asset '{key}' not found (no {key}.yaml in {folder}).");
+            return null;
+        }
+        if (!Usable(plan, $"Data asset '{key}'")) return null;
+        var asset = BuildAsset(plan);
+        if (asset is T typed) return typed;
+        Log.Warning($"Data asset '{key}' is a {TypeNames.Of(asset.GetType())}, not a {TypeNames.Of(typeof(T))}.");
+        return null;
+    }
+
+    /// <summary>Every problem of every content file, as "path:line: message", sorted by file and line.</summary>
+    public IReadOnlyList<string> Validate()
+    {
+        var all = new List<string>(_indexProblems);
+        all.AddRange(_settings.problems);
+        if (!_settings.hasBuildFile && _indexProblems.Count == 0) all.Add($"{ContentSettings.BuildFile}:1: missing: the build lists its scenes in {ContentSettings.BuildFile}");
+        foreach (var name in _scenes.Keys.Order(StringComparer.Ordinal)) all.AddRange(ScenePlanByName(name)!.problems);
+        foreach (var key in _yamlFiles.Keys.Order(StringComparer.Ordinal)) all.AddRange(FilePlanByKey(key)!.problems);
+        return Sorted(all);
+    }
+
+    /// <summary>The problems of one file, given relative to the content folder (and of the files it depends on).</summary>
+    internal IReadOnlyList<string> ValidateFile(string relativePath)
+    {
+        var rel = relativePath.Replace('\\', '/');
+        var all = new List<string>();
+        foreach (var p in _indexProblems.Concat(_settings.problems))
+        {
+            if (p.StartsWith(rel + ":", StringComparison.Ordinal)) all.Add(p);
+        }
+        if (rel is ContentSettings.BuildFile or ContentSettings.LayersFile or ContentSettings.TagsFile) return Sorted(all);
+        var key = rel.EndsWith(Yaml, StringComparison.Ordinal) ? rel[..^Yaml.Length] : rel;
+        var stem = Path.GetFileName(key);
+        if (rel.StartsWith("scenes/", StringComparison.Ordinal) && _scenes.TryGetValue(stem, out var scenePath) && scenePath == rel)
+            all.AddRange(ScenePlanByName(stem)!.problems);
+        else if (_yamlFiles.TryGetValue(key, out var filePath) && filePath == rel)
+            all.AddRange(FilePlanByKey(key)!.problems);
+        else if (!rel.StartsWith("resources/", StringComparison.Ordinal) && all.Count == 0)
+            all.Add($"{rel}:1: not a content file: content is build.yaml, layers.yaml, tags.yaml and .yaml files under scenes/, templates/, data/ and resources/");
+        return Sorted(all);
+    }
+
+    /// <summary>Drops the built templates, assets and texts, so they are made afresh when next asked for.</summary>
+    public void UnloadAll()
+    {
+        foreach (var plan in _filePlans.Values)
+        {
+            if (plan is TemplatePlan t) t.built = null;
+            else if (plan is AssetPlan a) a.built = null;
+        }
+        _texts.Clear();
+    }
+
+    // ---- scenes ----
+
+    internal void BuildScene(string sceneName, Scene scene)
+    {
+        var plan = ScenePlanByName(sceneName) ?? throw new SceneLoadException(sceneName, [$"scenes/{sceneName}.yaml:1: no such scene"]);
+        if (plan.problems.Count > 0) throw new SceneLoadException(sceneName, plan.problems);
+        var builder = new ContentBuilder(this, scene);
+        var objects = new Dictionary<ObjectPlan, BuiltObject>();
+        foreach (var root in plan.roots) builder.Build(root, objects, null);
+        builder.Finish();
+    }
+
+    internal ScenePlan? ScenePlanByName(string name)
+    {
+        if (_scenePlans.TryGetValue(name, out var plan)) return plan;
+        if (!_scenes.TryGetValue(name, out var rel)) return null;
+        plan = new ScenePlan(name, rel);
+        _scenePlans[name] = plan;
+        var sink = new ProblemSink(rel, plan.problems);
+        try
+        {
+            CompileScene(plan, sink);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            sink.Add(1, $"could not be checked: {e.GetType().Name}: {e.Message}");
+        }
+        SortInPlace(plan.problems);
+        return plan;
+    }
+
+    private void CompileScene(ScenePlan plan, ProblemSink sink)
+    {
+        var file = YamlFile.Read(Full(plan.path), sink);
+        if (file?.root is null) return;
+        if (file.root is not YamlMappingNode map)
+        {
+            sink.Add(file.root, $"a scene is a mapping with 'objects:', a list of objects, {YamlNodes.Got(file.root)}");
+            return;
+        }
+        var compiler = new ObjectCompiler(this, sink, file);
+        foreach (var (k, v) in map.Children)
+        {
+            if (YamlNodes.Scalar(k) != "objects")
+            {
+                sink.Add(k, $"unknown key '{YamlNodes.Describe(k)}' (a scene has objects)");
+                continue;
+            }
+            if (YamlNodes.IsNull(v)) continue;
+            if (v is not YamlSequenceNode seq)
+            {
+                sink.Add(v, $"'objects' expects a list of objects, {YamlNodes.Got(v)}");
+                continue;
+            }
+            foreach (var item in seq.Children)
+            {
+                if (compiler.ReadObject(item, null) is { } root) plan.roots.Add(root);
+            }
+        }
+        compiler.CompileFields();
+    }
+
+    // ---- templates and data assets ----
+
+    /// <summary>The checked template or data asset at <paramref name="key"/> (relative path without extension), or null when there is no such file.</summary>
+    internal FilePlan? FilePlanByKey(string key)
+    {
+        if (_filePlans.TryGetValue(key, out var plan)) return plan;
+        if (!_yamlFiles.TryGetValue(key, out var rel)) return null;
+        var readProblems = new List<string>();
+        var file = YamlFile.Read(Full(rel), new ProblemSink(rel, readProblems));
+        // Under resources/ a file with a 'type' is a data asset, anything else a template.
+        var isAsset = key.StartsWith("data/", StringComparison.Ordinal)
+            || (key.StartsWith("resources/", StringComparison.Ordinal) && file?.root is YamlMappingNode m && m.Children.ContainsKey(new YamlScalarNode("type")));
+        plan = isAsset ? new AssetPlan(key, rel) : new TemplatePlan(key, rel);
+        plan.problems.AddRange(readProblems);
+        _filePlans[key] = plan;
+        var sink = new ProblemSink(rel, plan.problems);
+        try
+        {
+            if (file is not null)
+            {
+                if (plan is AssetPlan asset) CompileAsset(asset, file, sink);
+                else CompileTemplate((TemplatePlan)plan, file, sink);
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            sink.Add(1, $"could not be checked: {e.GetType().Name}: {e.Message}");
+        }
+        plan.state = CompileState.Done;
+        SortInPlace(plan.problems);
+        return plan;
+    }
+
+    private void CompileTemplate(TemplatePlan plan, YamlFile file, ProblemSink sink)
+    {
+        if (file.root is null)
+        {
+            sink.Add(1, "the file is empty: a template is one object (name, components, children…)");
+            return;
+        }
+        var compiler = new ObjectCompiler(this, sink, file);
+        plan.state = CompileState.Structure;
+        plan.root = compiler.ReadObject(file.root, plan.name);
+        plan.state = CompileState.Fields;
+        compiler.CompileFields();
+    }
+
+    private void CompileAsset(AssetPlan plan, YamlFile file, ProblemSink sink)
+    {
+        if (file.root is not YamlMappingNode map)
+        {
+            sink.Add(file.root, "a data asset is a mapping: 'type: ClassName', then its fields");
+            return;
+        }
+        map.Children.TryGetValue(new YamlScalarNode("type"), out var typeNode);
+        var typeName = typeNode is null || YamlNodes.IsNull(typeNode) ? null : YamlNodes.Scalar(typeNode);
+        if (string.IsNullOrEmpty(typeName))
+        {
+            sink.Add(typeNode ?? map, "a data asset needs 'type: ClassName'");
+            return;
+        }
+        var type = ContentTypes.Find(typeName, typeof(DataAsset), out var error);
+        if (type is null)
+        {
+            sink.Add(typeNode, error);
+            return;
+        }
+        if (type.IsAbstract || type.GetConstructor(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes) is null)
+        {
+            sink.Add(typeNode, $"data asset type '{typeName}' cannot be created (it is abstract or has no parameterless constructor)");
+            return;
+        }
+        plan.type = type;
+        plan.state = CompileState.Fields;
+        new ValueCompiler(this, sink, file, null).CompileFields(map, type, "type", null, plan.fields);
+    }
+
+    internal BuiltObject BuildTemplate(TemplatePlan plan)
+    {
+        if (plan.built is { } existing && existing.go.IsAlive()) return existing;
+        var builder = new ContentBuilder(this, null);
+        var built = builder.Build(plan.root!, new Dictionary<ObjectPlan, BuiltObject>(), null);
+        // Known before its fields are set, so a template may refer to itself.
+        plan.built = built;
+        builder.Finish();
+        ContentBuilder.SetTemplateActivity(built.go, true);
+        return built;
+    }
+
+    internal DataAsset BuildAsset(AssetPlan plan)
+    {
+        if (plan.built is { } existing && existing.IsAlive()) return existing;
+        var asset = (DataAsset)Activator.CreateInstance(plan.type!, nonPublic: true)!;
+        asset.name = plan.name;
+        // Known before its fields are set, so assets may refer to each other.
+        plan.built = asset;
+        var scope = new BuildScope(this, null);
+        foreach (var f in plan.fields) f.field.SetValue(asset, f.value.Build(scope));
+        NotifyLoaded(asset);
+        return asset;
+    }
+
+    internal static void NotifyLoaded(DataAsset asset)
+    {
+        try
+        {
+            asset.OnLoaded();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{TypeNames.Of(asset.GetType())}.OnLoaded on '{asset.name}' failed: {e}");
+        }
+    }
+
+    // ---- resources ----
+
+    internal EngineObject? LoadResource(string path, Type type)
+    {
+        var key = NormalizeKey("resources/" + path);
+        var plan = FilePlanByKey(key);
+        if (plan is null)
+        {
+            Log.Warning($"Resource '{path}' not found (no {key}.yaml in {folder}).");
+            return null;
+        }
+        if (!Usable(plan, $"Resource '{path}'")) return null;
+        EngineObject? result = plan switch
+        {
+            AssetPlan asset => BuildAsset(asset),
+            TemplatePlan template when typeof(Component).IsAssignableFrom(type) => BuildTemplate(template).go.GetComponent(type),
+            TemplatePlan template => BuildTemplate(template).go,
+            _ => null,
+        };
+        if (result is not null && type.IsInstanceOfType(result)) return result;
+        var what = plan is AssetPlan a ? $"a {TypeNames.Of(a.type!)}" : "a template without that component";
+        Log.Warning($"Resource '{path}' is {what}, not a {TypeNames.Of(type)}.");
+        return null;
+    }
+
+    internal string? LoadText(string path)
+    {
+        var name = path.Replace('\\', '/').TrimStart('/');
+        if (_texts.TryGetValue(name, out var cached)) return cached;
+        string? rel = null;
+        if (!name.Contains("..", StringComparison.Ordinal) && File.Exists(Full("resources/" + name)))
+        {
+            rel = "resources/" + name;
+        }
+        else if (_resourceFiles.TryGetValue(name, out var files))
+        {
+            // Plain text files win over YAML ones of the same name.
+            rel = files.FirstOrDefault(f => !f.EndsWith(Yaml, StringComparison.Ordinal)) ?? files[0];
+        }
+        if (rel is null)
+        {
+            Log.Warning($"Text resource '{path}' not found in {Path.Combine(folder, "resources")}.");
+            return null;
+        }
+        try
+        {
+            var text = File.ReadAllText(Full(rel));
+            _texts[name] = text;
+            return text;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Text resource '{path}' cannot be read: {e.Message}");
+            return null;
+        }
+    }
+
+    // ---- names ----
+
+    internal int LayerIndex(string name)
+    {
+        var index = _settings.LayerIndex(name);
+        // Running content also knows layers that code named.
+        return index < 0 && _live ? Layers.NameToLayer(name) : index;
+    }
+
+    internal bool IsKnownTag(string tag) => _settings.tags.Contains(tag) || (_live && Tags.IsKnown(tag));
+
+    /// <summary>A content path as a key: forward slashes, no leading slash, no ".yaml".</summary>
+    internal static string NormalizeKey(string path)
+    {
+        var key = path.Replace('\\', '/').Trim();
+        while (key.StartsWith("./", StringComparison.Ordinal)) key = key[2..];
+        key = key.TrimStart('/');
+        return key.EndsWith(Yaml, StringComparison.Ordinal) ? key[..^Yaml.Length] : key;
+    }
+
+    private string Full(string rel) => Path.Combine(folder, rel);
+
+    private static bool Usable(FilePlan plan, string what)
+    {
+        if (plan.problems.Count == 0) return true;
+        Log.Error($"{what} has errors:{Environment.NewLine}{string.Join(Environment.NewLine, plan.problems)}");
+        return false;
+    }
+
+    private void Index()
+    {
+        foreach (var full in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(folder, full).Replace('\\', '/');
+            var slash = rel.IndexOf('/');
+            var top = slash < 0 ? "" : rel[..slash];
+            var isYaml = rel.EndsWith(Yaml, StringComparison.Ordinal);
+            switch (top)
+            {
+                case "scenes" when isYaml:
+                {
+                    var name = Path.GetFileNameWithoutExtension(rel);
+                    if (_scenes.TryGetValue(name, out var other)) _indexProblems.Add($"{rel}:1: another scene is also named '{name}' ({other})");
+                    else _scenes[name] = rel;
+                    break;
+                }
+                case "templates" or "data" when isYaml:
+                    _yamlFiles[rel[..^Yaml.Length]] = rel;
+                    break;
+                case "resources":
+                {
+                    if (isYaml) _yamlFiles[rel[..^Yaml.Length]] = rel;
+                    var under = rel["resources/".Length..];
+                    var dot = under.LastIndexOf('.');
+                    var key = dot > under.LastIndexOf('/') + 1 ? under[..dot] : under;
+                    if (!_resourceFiles.TryGetValue(key, out var list)) _resourceFiles[key] = list = new List<string>(1);
+                    list.Add(rel);
+                    break;
+                }
+            }
+        }
+    }
+
+    private static void SortInPlace(List<string> problems)
+    {
+        var sorted = Sorted(problems);
+        problems.Clear();
+        problems.AddRange(sorted);
+    }
+
+    private static List<string> Sorted(List<string> problems)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var unique = new List<string>();
+        foreach (var p in problems)
+        {
+            if (seen.Add(p)) unique.Add(p);
+        }
+        return unique.OrderBy(FileOf, StringComparer.Ordinal).ThenBy(LineOf).ToList();
+
+        static string FileOf(string p) => p[..Math.Max(p.IndexOf(':'), 0)];
+
+        static long LineOf(string p)
+        {
+            var first = p.IndexOf(':');
+            var second = first < 0 ? -1 : p.IndexOf(':', first + 1);
+            return second > first && long.TryParse(p.AsSpan(first + 1, second - first - 1), out var line) ? line : 0;
+        }
+    }
+}

@@ -1,0 +1,40 @@
+using Jitter2.Collision.Shapes;
+
+namespace Vantaworks.Platform;
+
+/// <summary>A box collider: <see cref="size"/> along the object's axes around <see cref="center"/>.</summary>
+public class BoxCollider : Collider
+{
+    [SerializeField] private Vector3 _center;
+    [SerializeField] private Vector3 _size = Vector3.One;
+
+    public Vector3 center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            MarkShapeDirty();
+        }
+    }
+
+    public Vector3 size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            MarkShapeDirty();
+        }
+    }
+
+    internal override RigidBodyShape CreateShape(Vector3 scale, out Vector3 center, out Quaternion axis, out float volume)
+    {
+        var s = PhysicsMath.Abs(_size * scale);
+        s = new Vector3(Positive(s.X), Positive(s.Y), Positive(s.Z));
+        center = _center * scale;
+        axis = Quaternion.Identity;
+        volume = s.X * s.Y * s.Z;
+        return new ColliderBoxShape(this, s);
+    }
+}

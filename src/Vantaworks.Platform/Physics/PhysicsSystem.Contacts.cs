@@ -1,0 +1,469 @@
+using System.Runtime.InteropServices;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Vantaworks.Platform;
+
+public sealed partial class PhysicsSystem
+{
+    /// <summary>Solid surfaces this close count as touching, so a body at rest does not flicker in and out of contact.</summary>
+    private const float ContactOffset = 0.01f;
+
+    private ContactPair[] _pairs = new ContactPair[64];
+    private int _pairCount;
+    private int _newPairsFrom;
+    private readonly Dictionary<ulong, int> _pairIndex = new();
+    private readonly Dictionary<(ulong, ulong), int> _ignoredBodyPairs = new();
+    private List<ContactEvent> _pendingExits = new();
+    private List<ContactEvent> _delivering = new();
+    private readonly List<ContactEvent> _events = new();
+    private readonly List<Collision> _collisionPool = new();
+    private int _collisionsUsed;
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+
+    private enum ContactKind : byte
+    {
+        Enter,
+        Stay,
+        Exit,
+    }
+
+    private struct ContactPair
+    {
+        public Collider a;
+        public Collider b;
+        public ulong key;
+        public bool trigger;
+        public bool dead;
+        public int firstStep;
+        public int lastStep;
+        public Vector3 point;
+        public Vector3 normal;
+        public float separation;
+        public Vector3 relativeVelocity;
+    }
+
+    private struct ContactEvent
+    {
+        public Collider a;
+        public Collider b;
+        public Rigidbody? bodyA;
+        public Rigidbody? bodyB;
+        public ContactKind kind;
+        public bool trigger;
+        public Vector3 point;
+        public Vector3 normal;
+        public float separation;
+        public Vector3 relativeVelocity;
+    }
+
+    private struct CandidateSink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
+    {
+        public readonly void Add(in IDynamicTreeProxy item) => list.Add(item);
+    }
+
+    private sealed class NarrowFilter(PhysicsSystem system) : INarrowPhaseFilter
+    {
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            if (shapeA is not IColliderShape sa || shapeB is not IColliderShape sb) return true;
+            var a = sa.owner;
+            var b = sb.owner;
+            if (a.triggerFlag || b.triggerFlag)
+            {
+                // Triggers never push; only real overlap counts (speculative contacts come earlier).
+                if (penetration > 0f) system.Record(a, b, true, pointA, pointB, normal, penetration, shapeA.RigidBody, shapeB.RigidBody);
+                return false;
+            }
+            if (penetration > -ContactOffset) system.Record(a, b, false, pointA, pointB, normal, penetration, shapeA.RigidBody, shapeB.RigidBody);
+            return true;
+        }
+    }
+
+    private sealed class BroadFilter(PhysicsSystem system) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return true;
+            var a = sa.owner;
+            var b = sb.owner;
+            if (!Layers.CanCollide(a.gameObject.layer, b.gameObject.layer)) return false;
+            if (system._ignoredBodyPairs.Count > 0 && a._boundBody is { _jointCount: > 0 } ra && b._boundBody is { _jointCount: > 0 } rb &&
+                system._ignoredBodyPairs.ContainsKey(BodyPair(ra._jbody!, rb._jbody!)))
+            {
+                return false;
+            }
+            return true;
+        }
+    }
+
+    private static Vector3 VelocityOf(Collider c, JRigidBody? body) => c is CharacterController cc
+        ? cc.velocity
+        : body is null || body.MotionType == MotionType.Static ? Vector3.Zero : body.Velocity.ToNumerics();
+
+    /// <summary>Notes that two colliders touch in the step under way.</summary>
+    private void Record(Collider a, Collider b, bool trigger, in JVector pointA, in JVector pointB, in JVector normal, float penetration, JRigidBody? bodyA, JRigidBody? bodyB)
+    {
+        Vector3 point = default, n = default, relative = default;
+        if (!trigger)
+        {
+            point = ((pointA + pointB) * 0.5f).ToNumerics();
+            n = normal.ToNumerics();
+            relative = VelocityOf(b, bodyB) - VelocityOf(a, bodyA);
+        }
+        if (a._physicsId > b._physicsId)
+        {
+            (a, b) = (b, a);
+            n = -n;
+            relative = -relative;
+        }
+        var key = ((ulong)(uint)a._physicsId << 32) | (uint)b._physicsId;
+        ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairIndex, key, out var exists);
+        if (exists)
+        {
+            ref var p = ref _pairs[slot];
+            if (p.lastStep == _stepIndex) return;
+            if (p.trigger != trigger)
+            {
+                // A collider switched between trigger and solid: the old contact ends, a new one begins.
+                _pendingExits.Add(MakeEvent(in p, ContactKind.Exit));
+                p.trigger = trigger;
+                p.firstStep = _stepIndex;
+            }
+            p.lastStep = _stepIndex;
+            p.point = point;
+            p.normal = n;
+            p.separation = -penetration;
+            p.relativeVelocity = relative;
+            return;
+        }
+        if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
+        slot = _pairCount;
+        _pairs[_pairCount++] = new ContactPair
+        {
+            a = a,
+            b = b,
+            key = key,
+            trigger = trigger,
+            firstStep = _stepIndex,
+            lastStep = _stepIndex,
+            point = point,
+            normal = n,
+            separation = -penetration,
+            relativeVelocity = relative,
+        };
+    }
+
+    /// <summary>
+    /// The library tests only pairs with a moving dynamic body; triggers meeting kinematic bodies
+    /// (animated rag-doll parts, hit boxes, capsule movers) are found here.
+    /// </summary>
+    private void FindKinematicTriggers()
+    {
+        var bodies = _bodies;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (!rb.isKinematic) continue;
+            var colliders = rb._colliders;
+            for (var k = 0; k < colliders.Count; k++) FindTriggersOf(colliders[k], rb._jbody!);
+        }
+        var controllers = _controllers;
+        for (var i = 0; i < controllers.Count; i++)
+        {
+            var cc = controllers[i];
+            if (cc._ownBody is { } jb) FindTriggersOf(cc, jb);
+        }
+    }
+
+    private void FindTriggersOf(Collider c, JRigidBody body)
+    {
+        if (c._shape is not { } shape) return;
+        var box = shape.WorldBoundingBox;
+        _candidates.Clear();
+        var sink = new CandidateSink(_candidates);
+        world.DynamicTree.Query(ref sink, in box);
+        var candidates = _candidates;
+        for (var i = 0; i < candidates.Count; i++)
+        {
+            if (candidates[i] is not IColliderShape s || candidates[i] is not RigidBodyShape otherShape) continue;
+            var other = s.owner;
+            if (ReferenceEquals(other, c) || (!c.triggerFlag && !other.triggerFlag)) continue;
+            var otherBody = otherShape.RigidBody;
+            if (otherBody is null || ReferenceEquals(otherBody, body)) continue;
+            // Dynamic partners are the library's; two kinematic ones are tested once, from the lower id.
+            var motion = otherBody.MotionType;
+            if (motion == MotionType.Dynamic || (motion == MotionType.Kinematic && other._physicsId < c._physicsId)) continue;
+            if (!Layers.CanCollide(c.gameObject.layer, other.gameObject.layer)) continue;
+            var ra = body.Orientation;
+            var rb = otherBody.Orientation;
+            var pa = body.Position;
+            var pb = otherBody.Position;
+            if (NarrowPhase.Collision(shape, otherShape, ra, rb, pa, pb, out var pointA, out var pointB, out var normal, out var penetration) && penetration > 0f)
+            {
+                Record(c, other, true, pointA, pointB, normal, penetration, body, otherBody);
+            }
+        }
+        candidates.Clear();
+    }
+
+    /// <summary>A collider leaves the world or changes body: its open contacts end with an exit.</summary>
+    private void EndContacts(Collider c)
+    {
+        for (var i = 0; i < _pairCount; i++)
+        {
+            ref var p = ref _pairs[i];
+            if (p.dead || (!ReferenceEquals(p.a, c) && !ReferenceEquals(p.b, c))) continue;
+            _pendingExits.Add(MakeEvent(in p, ContactKind.Exit));
+            p.dead = true;
+            _pairIndex.Remove(p.key);
+        }
+    }
+
+    private static ContactEvent MakeEvent(in ContactPair p, ContactKind kind) => new()
+    {
+        a = p.a,
+        b = p.b,
+        bodyA = p.a._boundBody,
+        bodyB = p.b._boundBody,
+        kind = kind,
+        trigger = p.trigger,
+        point = p.point,
+        normal = p.normal,
+        separation = p.separation,
+        relativeVelocity = p.relativeVelocity,
+    };
+
+    /// <summary>A static collider appeared or moved: sleeping bodies around it wake to notice.</summary>
+    private void WakeAround(Collider c)
+    {
+        if (c._shape is not { } shape) return;
+        var box = shape.WorldBoundingBox;
+        _candidates.Clear();
+        var sink = new CandidateSink(_candidates);
+        world.DynamicTree.Query(ref sink, in box);
+        foreach (var proxy in _candidates)
+        {
+            if (proxy is RigidBodyShape { RigidBody: { MotionType: MotionType.Dynamic, IsActive: false } body }) body.SetActivationState(true);
+        }
+        _candidates.Clear();
+    }
+
+    /// <summary>Bodies resting against a static collider that moved away wake, so their contact can end.</summary>
+    private void WakeMovedPairs()
+    {
+        _staticMoved = false;
+        var next = _stepIndex + 1;
+        for (var i = 0; i < _pairCount; i++)
+        {
+            ref var p = ref _pairs[i];
+            if (p.dead) continue;
+            if (p.a._movedStep == next) Wake(p.b);
+            if (p.b._movedStep == next) Wake(p.a);
+        }
+
+        static void Wake(Collider c)
+        {
+            if (c.physicsBody is { MotionType: MotionType.Dynamic, IsActive: false } body) body.SetActivationState(true);
+        }
+    }
+
+    private static bool IsSleeping(Collider c) => c.physicsBody is { MotionType: MotionType.Dynamic, IsActive: false };
+
+    private static bool IsAwake(Collider c) => c.physicsBody is { } jb && jb.MotionType != MotionType.Static && jb.IsActive;
+
+    /// <summary>Turns this step's touching pairs into enter, stay and exit calls, and makes them.</summary>
+    private void DeliverContacts()
+    {
+        SortNewPairs();
+        var events = _events;
+        events.Clear();
+        var write = 0;
+        for (var i = 0; i < _pairCount; i++)
+        {
+            ref var p = ref _pairs[i];
+            if (p.dead) continue;
+            if (p.lastStep == _stepIndex)
+            {
+                events.Add(MakeEvent(in p, p.firstStep == _stepIndex ? ContactKind.Enter : ContactKind.Stay));
+            }
+            else if (!((IsSleeping(p.a) || IsSleeping(p.b)) && !IsAwake(p.a) && !IsAwake(p.b)))
+            {
+                // Not seen, and not merely asleep: the contact is over.
+                events.Add(MakeEvent(in p, ContactKind.Exit));
+                _pairIndex.Remove(p.key);
+                continue;
+            }
+            if (write != i)
+            {
+                _pairs[write] = p;
+                _pairIndex[p.key] = write;
+            }
+            write++;
+        }
+        Array.Clear(_pairs, write, _pairCount - write);
+        _pairCount = write;
+        _newPairsFrom = write;
+
+        _collisionsUsed = 0;
+        // Exits of colliders that left since the last step come first, then this step's contacts in
+        // pair order; contacts ended by those calls are told at once.
+        DeliverPending();
+        for (var i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            Deliver(ref e);
+        }
+        events.Clear();
+        for (var round = 0; round < 8 && _pendingExits.Count > 0; round++) DeliverPending();
+    }
+
+    private void DeliverPending()
+    {
+        if (_pendingExits.Count == 0) return;
+        (_delivering, _pendingExits) = (_pendingExits, _delivering);
+        for (var i = 0; i < _delivering.Count; i++)
+        {
+            var e = _delivering[i];
+            Deliver(ref e);
+        }
+        _delivering.Clear();
+    }
+
+    /// <summary>Pairs found this step are ordered by their colliders, so calls come in the same order every run.</summary>
+    private void SortNewPairs()
+    {
+        for (var i = _newPairsFrom + 1; i < _pairCount; i++)
+        {
+            var item = _pairs[i];
+            var j = i - 1;
+            while (j >= _newPairsFrom && _pairs[j].key > item.key)
+            {
+                _pairs[j + 1] = _pairs[j];
+                j--;
+            }
+            _pairs[j + 1] = item;
+        }
+        for (var i = _newPairsFrom; i < _pairCount; i++)
+        {
+            if (!_pairs[i].dead) _pairIndex[_pairs[i].key] = i;
+        }
+    }
+
+    private void Deliver(ref ContactEvent e)
+    {
+        var method = (e.trigger, e.kind) switch
+        {
+            (true, ContactKind.Enter) => LifecycleMethods.OnTriggerEnter,
+            (true, ContactKind.Stay) => LifecycleMethods.OnTriggerStay,
+            (true, _) => LifecycleMethods.OnTriggerExit,
+            (false, ContactKind.Enter) => LifecycleMethods.OnCollisionEnter,
+            (false, ContactKind.Stay) => LifecycleMethods.OnCollisionStay,
+            _ => LifecycleMethods.OnCollisionExit,
+        };
+        DeliverSide(ref e, method, true);
+        DeliverSide(ref e, method, false);
+    }
+
+    /// <summary>Calls the behaviours on one side: on the collider's object, then on its body's object.</summary>
+    private void DeliverSide(ref ContactEvent e, LifecycleMethods method, bool sideA)
+    {
+        var self = sideA ? e.a : e.b;
+        var body = sideA ? e.bodyA : e.bodyB;
+        Collision? collision = null;
+        var go = self.gameObject;
+        DeliverTo(go, method, ref e, sideA, ref collision);
+        if (body is not null && !ReferenceEquals(body.gameObject, go)) DeliverTo(body.gameObject, method, ref e, sideA, ref collision);
+    }
+
+    private void DeliverTo(GameObject go, LifecycleMethods method, ref ContactEvent e, bool sideA, ref Collision? collision)
+    {
+        var other = sideA ? e.b : e.a;
+        var components = go._components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            // Only live, enabled behaviours that override the call hear it: a side switched off or destroyed is skipped.
+            if (components[i] is not Behaviour b || b._destroyed || !b._enableCalled || (b.methods & method) == 0) continue;
+            try
+            {
+                switch (method)
+                {
+                    case LifecycleMethods.OnTriggerEnter: b.OnTriggerEnter(other); break;
+                    case LifecycleMethods.OnTriggerStay: b.OnTriggerStay(other); break;
+                    case LifecycleMethods.OnTriggerExit: b.OnTriggerExit(other); break;
+                    case LifecycleMethods.OnCollisionEnter: b.OnCollisionEnter(collision ??= MakeCollision(ref e, sideA)); break;
+                    case LifecycleMethods.OnCollisionStay: b.OnCollisionStay(collision ??= MakeCollision(ref e, sideA)); break;
+                    default: b.OnCollisionExit(collision ??= MakeCollision(ref e, sideA)); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Engine.Report(b, method, ex);
+            }
+        }
+    }
+
+    private Collision MakeCollision(ref ContactEvent e, bool sideA)
+    {
+        if (_collisionsUsed == _collisionPool.Count) _collisionPool.Add(new Collision());
+        var col = _collisionPool[_collisionsUsed++];
+        var self = sideA ? e.a : e.b;
+        var other = sideA ? e.b : e.a;
+        // Stored normals point from a to b; each side sees the normal pointing at itself.
+        var towardSelf = sideA ? -e.normal : e.normal;
+        col.Reset(other, sideA ? e.bodyB : e.bodyA, sideA ? e.relativeVelocity : -e.relativeVelocity);
+        if (e.kind == ContactKind.Exit) return col;
+
+        if (self._shape is { } selfShape && other._shape is { } otherShape && self.physicsBody is { } selfBody &&
+            world.GetArbiter(Math.Min(selfShape.ShapeId, otherShape.ShapeId), Math.Max(selfShape.ShapeId, otherShape.ShapeId), out var arbiter))
+        {
+            ref var data = ref arbiter.Handle.Data;
+            var flip = ReferenceEquals(arbiter.Body1, selfBody);
+            var p1 = arbiter.Body1.Position;
+            var p2 = arbiter.Body2.Position;
+            var total = 0f;
+            AddPoint(col, in data.Contact0, data.UsageMask & ContactData.MaskContact0, p1, p2, flip, self, other, ref total);
+            AddPoint(col, in data.Contact1, data.UsageMask & ContactData.MaskContact1, p1, p2, flip, self, other, ref total);
+            AddPoint(col, in data.Contact2, data.UsageMask & ContactData.MaskContact2, p1, p2, flip, self, other, ref total);
+            AddPoint(col, in data.Contact3, data.UsageMask & ContactData.MaskContact3, p1, p2, flip, self, other, ref total);
+            if (col.contactCount > 0)
+            {
+                col.SetImpulse(col.GetContact(0).normal * total);
+                return col;
+            }
+        }
+        col.AddContact(new ContactPoint(e.point, towardSelf, e.separation, 0f, self, other));
+        return col;
+    }
+
+    private static void AddPoint(Collision col, in ContactData.Contact c, uint used, JVector body1, JVector body2, bool selfIsBody1, Collider self, Collider other, ref float total)
+    {
+        if (used == 0) return;
+        var n = c.Normal.ToNumerics();
+        var p1 = (body1 + c.RelativePosition1).ToNumerics();
+        var p2 = (body2 + c.RelativePosition2).ToNumerics();
+        // The library's normal pushes its second body away from the first.
+        var towardSelf = selfIsBody1 ? -n : n;
+        total += c.Impulse;
+        col.AddContact(new ContactPoint((p1 + p2) * 0.5f, towardSelf, Vector3.Dot(p2 - p1, n), c.Impulse, self, other));
+    }
+
+    private void ClearContacts()
+    {
+        Array.Clear(_pairs);
+        _pairCount = 0;
+        _newPairsFrom = 0;
+        _pairIndex.Clear();
+        _ignoredBodyPairs.Clear();
+        _pendingExits.Clear();
+        _delivering.Clear();
+        _events.Clear();
+        _collisionPool.Clear();
+        _collisionsUsed = 0;
+        _candidates.Clear();
+    }
+}

@@ -1,0 +1,768 @@
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Vantaworks.Platform;
+
+/// <summary>
+/// The physics world. Registered with the frame loop when the first physics component goes live;
+/// each physics step it pushes moved transforms into the simulation, steps it, writes the bodies'
+/// poses back and delivers trigger and collision contacts. An engine reset drops it.
+/// </summary>
+public sealed partial class PhysicsSystem : IFrameSystem
+{
+    internal static PhysicsSystem? current;
+
+    internal readonly World world;
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<CharacterController> _controllers = new();
+    private readonly List<CharacterJoint> _joints = new();
+    private readonly List<Collider> _scratchColliders = new();
+    private readonly List<ShapeBuild> _scratchBuilds = new();
+    private int _nextId = 1;
+    private int _stepIndex;
+    private bool _sortBodies;
+    private bool _staticMoved;
+
+    private PhysicsSystem()
+    {
+        world = new World
+        {
+            Gravity = Physics.gravity.ToJitter(),
+        };
+        world.NarrowPhaseFilter = new NarrowFilter(this);
+        world.BroadPhaseFilter = new BroadFilter(this);
+        _rayPre = RayPre;
+        _rayPost = RayPost;
+        _sweepPre = SweepPre;
+        _sweepPost = SweepPost;
+        _moverPre = MoverPre;
+    }
+
+    /// <summary>The physics system, registered with the frame loop if it was not yet.</summary>
+    internal static PhysicsSystem Ensure()
+    {
+        if (current is null)
+        {
+            current = new PhysicsSystem();
+            Engine.AddSystem(current);
+        }
+        return current;
+    }
+
+    public int order => 0;
+
+    /// <summary>Bodies in the simulation.</summary>
+    public int bodyCount => _bodies.Count;
+
+    /// <summary>Live colliders, switched on or not.</summary>
+    public int colliderCount => _colliders.Count;
+
+    /// <summary>Pairs of colliders touching after the last step.</summary>
+    public int contactCount => _pairCount;
+
+    /// <summary>Physics steps taken since the world was made.</summary>
+    public int stepCount => _stepIndex;
+
+    public void OnFixedStep(float step)
+    {
+        if (!(step > 0f)) return;
+        var g = Physics.gravity.ToJitter();
+        if (world.Gravity != g) world.Gravity = g;
+
+        SyncTransforms();
+        ConnectJoints();
+        _stepIndex++;
+        PrepareBodies(step);
+        FindKinematicTriggers();
+        world.Step(step, false);
+        WriteBack();
+        DeliverContacts();
+    }
+
+    public void OnFrameUpdate()
+    {
+    }
+
+    public void OnFrameEnd()
+    {
+    }
+
+    public void OnEngineReset()
+    {
+        foreach (var c in _colliders) ForgetCollider(c);
+        foreach (var rb in _bodies)
+        {
+            rb._jbody = null;
+            rb._listIndex = -1;
+            rb._colliders.Clear();
+            rb._jointCount = 0;
+        }
+        foreach (var j in _joints) ForgetJoint(j);
+        _colliders.Clear();
+        _bodies.Clear();
+        _controllers.Clear();
+        _joints.Clear();
+        ClearContacts();
+        world.Dispose();
+        Physics.ResetSettings();
+        Engine.RemoveSystem(this);
+        if (ReferenceEquals(current, this)) current = null;
+    }
+
+    private static void ForgetCollider(Collider c)
+    {
+        c._registered = false;
+        c._inWorld = false;
+        c._listIndex = -1;
+        c._shape = null;
+        c._ownBody = null;
+        c._boundBody = null;
+    }
+
+    // ---- Colliders -----------------------------------------------------------------------------
+
+    internal void AddCollider(Collider c)
+    {
+        if (c._registered) return;
+        c._registered = true;
+        c._physicsId = _nextId++;
+        c._listIndex = _colliders.Count;
+        _colliders.Add(c);
+        if (c is CharacterController cc) _controllers.Add(cc);
+        if (WantsWorld(c)) Enter(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (!c._registered) return;
+        if (c._inWorld) Leave(c);
+        SwapRemove(_colliders, c._listIndex, static (x, i) => x._listIndex = i);
+        if (c is CharacterController cc) _controllers.Remove(cc);
+        c._listIndex = -1;
+        c._registered = false;
+    }
+
+    private static bool WantsWorld(Collider c) => c.enabledFlag && (c is not CharacterController cc || cc.detectCollisions);
+
+    private void Enter(Collider c)
+    {
+        c._inWorld = true;
+        Bind(c);
+    }
+
+    private void Leave(Collider c)
+    {
+        EndContacts(c);
+        Unbind(c);
+        c._inWorld = false;
+    }
+
+    /// <summary>Puts the collider's shape in the world: into its body, or on a static body of its own.</summary>
+    private void Bind(Collider c)
+    {
+        c._shapeDirty = false;
+        c._boundParent = c.transform.parent;
+        if (c is CharacterController cc)
+        {
+            BindController(cc);
+            return;
+        }
+        var rb = FindBody(c);
+        if (rb is not null)
+        {
+            c._boundBody = rb;
+            rb._colliders.Add(c);
+            RebuildBody(rb);
+            return;
+        }
+        var t = c.transform;
+        var scale = t.lossyScale;
+        var shape = c.CreateShape(scale, out var center, out var axis, out _);
+        var jb = world.CreateRigidBody();
+        jb.Tag = c;
+        jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        jb.MotionType = MotionType.Static;
+        c._ownBody = jb;
+        c._shape = shape;
+        c._builtScale = scale;
+        PlaceStatic(c, center, axis);
+        WakeAround(c);
+    }
+
+    private void BindController(CharacterController cc)
+    {
+        var t = cc.transform;
+        var scale = t.lossyScale;
+        var shape = cc.CreateShape(scale, out _, out _, out _);
+        var jb = world.CreateRigidBody();
+        jb.Tag = cc;
+        jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        jb.MotionType = MotionType.Kinematic;
+        jb.AffectedByGravity = false;
+        cc._ownBody = jb;
+        cc._shape = shape;
+        cc._builtScale = scale;
+        PlaceController(cc);
+    }
+
+    private static void PlaceStatic(Collider c, Vector3 center, Quaternion axis)
+    {
+        var t = c.transform;
+        var pos = t.position;
+        var rot = t.rotation;
+        c._syncedPosition = pos;
+        c._syncedRotation = rot;
+        var jb = c._ownBody!;
+        jb.Position = (pos + Vector3.Transform(center, rot)).ToJitter();
+        jb.Orientation = Quaternion.Normalize(rot * axis).ToJitter();
+    }
+
+    internal static void PlaceController(CharacterController cc)
+    {
+        var t = cc.transform;
+        var pos = t.position;
+        cc._syncedPosition = pos;
+        cc._syncedRotation = t.rotation;
+        cc.GetCapsule(out _, out _, out var center);
+        var jb = cc._ownBody!;
+        jb.Position = (pos + center).ToJitter();
+        jb.Orientation = JQuaternion.Identity;
+    }
+
+    private void Unbind(Collider c)
+    {
+        if (c._ownBody is { } own)
+        {
+            world.Remove(own);
+            c._ownBody = null;
+        }
+        else if (c._boundBody is { } rb)
+        {
+            rb._colliders.Remove(c);
+            c._boundBody = null;
+            if (rb._jbody is not null) RebuildBody(rb);
+        }
+        c._shape = null;
+    }
+
+    private void Rebind(Collider c)
+    {
+        EndContacts(c);
+        Unbind(c);
+        Bind(c);
+    }
+
+    /// <summary>The body on the collider's object or its nearest parent that is in the world.</summary>
+    private static Rigidbody? FindBody(Collider c)
+    {
+        for (var t = c.transform; t is not null; t = t.parent)
+        {
+            var rb = t.gameObject.GetComponent<Rigidbody>();
+            if (rb is not null && rb._jbody is not null) return rb;
+        }
+        return null;
+    }
+
+    // ---- Bodies --------------------------------------------------------------------------------
+
+    internal void AddBody(Rigidbody rb)
+    {
+        if (rb._jbody is not null) return;
+        var jb = world.CreateRigidBody();
+        jb.Tag = rb;
+        rb._jbody = jb;
+        rb._listIndex = _bodies.Count;
+        _bodies.Add(rb);
+        _sortBodies = true;
+        rb._hasPending = false;
+        rb._pendingVelocity = rb._pendingAngularVelocity = Vector3.Zero;
+        rb._targetPosition = null;
+        rb._targetRotation = null;
+        rb._kinematicMoving = false;
+        rb._dampingStep = 0f;
+
+        // Colliders already in the world that now belong to this body move into it.
+        rb.gameObject.GetComponentsInChildren(false, _scratchColliders);
+        foreach (var c in _scratchColliders)
+        {
+            if (!c._inWorld || c is CharacterController || ReferenceEquals(c._boundBody, rb) || !ReferenceEquals(FindBody(c), rb)) continue;
+            EndContacts(c);
+            Unbind(c);
+            c._boundBody = rb;
+            c._boundParent = c.transform.parent;
+            rb._colliders.Add(c);
+        }
+        _scratchColliders.Clear();
+
+        jb.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        jb.AffectedByGravity = rb.useGravity;
+        jb.AllowedMotion = Rigidbody.ToAllowedMotion(rb.constraints);
+        jb.EnableCcd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
+        RebuildBody(rb);
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        if (rb._jbody is not { } jb) return;
+        _scratchColliders.Clear();
+        _scratchColliders.AddRange(rb._colliders);
+        foreach (var c in _scratchColliders)
+        {
+            EndContacts(c);
+            c._boundBody = null;
+            c._shape = null;
+        }
+        rb._colliders.Clear();
+        DisconnectJointsOf(rb);
+        world.Remove(jb);
+        rb._jbody = null;
+        SwapRemove(_bodies, rb._listIndex, static (x, i) => x._listIndex = i);
+        rb._listIndex = -1;
+        _sortBodies = true;
+
+        // Colliders that stay live fall back to a parent body or become static.
+        foreach (var c in _scratchColliders)
+        {
+            if (c._inWorld && c.gameObject._live) Bind(c);
+            else c._inWorld = false;
+        }
+        _scratchColliders.Clear();
+    }
+
+    /// <summary>Rebuilds a body's shapes, centre of mass and mass from its colliders, and places it at its transform.</summary>
+    internal void RebuildBody(Rigidbody rb)
+    {
+        if (rb._jbody is not { } jb) return;
+        jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        var bt = rb.transform;
+        var bodyPos = bt.position;
+        var bodyRot = bt.rotation;
+        var inverse = Quaternion.Inverse(bodyRot);
+
+        var builds = _scratchBuilds;
+        builds.Clear();
+        var com = Vector3.Zero;
+        var totalVolume = 0f;
+        foreach (var c in rb._colliders)
+        {
+            var ct = c.transform;
+            var scale = ct.lossyScale;
+            var core = c.CreateShape(scale, out var center, out var axis, out var volume);
+            var cPos = ct.position;
+            var cRot = ct.rotation;
+            var localCenter = Vector3.Transform(cPos + Vector3.Transform(center, cRot) - bodyPos, inverse);
+            var localRot = Quaternion.Normalize(inverse * cRot * axis);
+            builds.Add(new ShapeBuild(c, core, localCenter, localRot));
+            com += localCenter * volume;
+            totalVolume += volume;
+            c._builtScale = scale;
+            c._shapeDirty = false;
+            // For colliders on child objects: their pose relative to the body, to notice when they move.
+            c._syncedPosition = Vector3.Transform(cPos - bodyPos, inverse);
+            c._syncedRotation = inverse * cRot;
+        }
+        com = totalVolume > 0f ? com / totalVolume : Vector3.Zero;
+        rb._centerOfMass = com;
+
+        foreach (var b in builds)
+        {
+            var offset = b.localCenter - com;
+            RigidBodyShape shape = b.core;
+            if (offset.LengthSquared() > 1e-10f || MathF.Abs(b.localRotation.W) < 0.999999f)
+            {
+                shape = new ColliderOffsetShape(b.collider, b.core, offset.ToJitter(), JMatrix.CreateFromQuaternion(b.localRotation.ToJitter()));
+            }
+            jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            b.collider._shape = shape;
+        }
+        builds.Clear();
+        jb.SetMassInertia(rb.mass);
+        PlaceBody(rb);
+    }
+
+    /// <summary>Moves a body to its transform (a teleport: no velocity comes of it).</summary>
+    private static void PlaceBody(Rigidbody rb)
+    {
+        var t = rb.transform;
+        var pos = t.position;
+        var rot = t.rotation;
+        var jb = rb._jbody!;
+        jb.Position = (pos + Vector3.Transform(rb._centerOfMass, rot)).ToJitter();
+        jb.Orientation = rot.ToJitter();
+        rb._syncedPosition = rb._previousPosition = pos;
+        rb._syncedRotation = rb._previousRotation = rot;
+    }
+
+    /// <summary>A body's position or rotation was set in code: the simulation follows at once.</summary>
+    internal void TeleportBody(Rigidbody rb)
+    {
+        if (rb._jbody is null) return;
+        PlaceBody(rb);
+        rb._jbody.SetActivationState(true);
+    }
+
+    // ---- Per step ------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Brings the simulation in line with the scene: switched colliders join or leave, resized or
+    /// re-parented ones are rebuilt, and objects moved by code carry their shapes and bodies along.
+    /// Runs before each step and each query.
+    /// </summary>
+    internal void SyncTransforms()
+    {
+        var colliders = _colliders;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (WantsWorld(c) != c._inWorld)
+            {
+                if (c._inWorld) Leave(c);
+                else Enter(c);
+                continue;
+            }
+            if (!c._inWorld) continue;
+            var t = c.transform;
+            if (c._shapeDirty || !ReferenceEquals(t.parent, c._boundParent) || t.lossyScale != c._builtScale)
+            {
+                if (c._boundBody is { } owner && ReferenceEquals(c._boundParent, t.parent) && ReferenceEquals(FindBody(c), owner))
+                {
+                    RebuildBody(owner);
+                    EndContacts(c);
+                }
+                else
+                {
+                    Rebind(c);
+                }
+                continue;
+            }
+            if (c._ownBody is { } own)
+            {
+                if (t.position == c._syncedPosition && t.rotation == c._syncedRotation) continue;
+                if (c is CharacterController cc)
+                {
+                    PlaceController(cc);
+                    own.SetActivationState(true);
+                }
+                else
+                {
+                    c.CreateShape(c._builtScale, out var center, out var axis, out _);
+                    PlaceStatic(c, center, axis);
+                    c._movedStep = _stepIndex + 1;
+                    _staticMoved = true;
+                    WakeAround(c);
+                }
+            }
+            else if (c._boundBody is { } body && !ReferenceEquals(c.gameObject, body.gameObject))
+            {
+                // A child collider moved within its body (an animated part): the body's shapes follow.
+                var bt = body.transform;
+                var inverse = Quaternion.Inverse(bt.rotation);
+                var localPos = Vector3.Transform(t.position - bt.position, inverse);
+                var localRot = inverse * t.rotation;
+                if (Vector3.DistanceSquared(localPos, c._syncedPosition) > 1e-10f || MathF.Abs(Quaternion.Dot(localRot, c._syncedRotation)) < 0.9999999f)
+                {
+                    RebuildBody(body);
+                }
+            }
+        }
+
+        var bodies = _bodies;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var t = rb.transform;
+            if (t.position == rb._syncedPosition && t.rotation == rb._syncedRotation) continue;
+            PlaceBody(rb);
+            rb._jbody!.SetActivationState(true);
+        }
+
+        if (_staticMoved) WakeMovedPairs();
+    }
+
+    /// <summary>Forces, kinematic moves and damping go into the bodies just before the step.</summary>
+    private void PrepareBodies(float step)
+    {
+        var bodies = _bodies;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var jb = rb._jbody!;
+            rb._movedByStep = false;
+            if (rb._dampingStep != step)
+            {
+                rb._dampingStep = step;
+                jb.Damping = (DampingFactor(rb.drag, step), DampingFactor(rb.angularDrag, step));
+            }
+
+            if (rb.isKinematic)
+            {
+                if (rb._targetPosition is not null || rb._targetRotation is not null)
+                {
+                    var rot = jb.Orientation.ToNumerics();
+                    var targetRot = rb._targetRotation ?? rot;
+                    var targetPos = (rb._targetPosition ?? rb.position) + Vector3.Transform(rb._centerOfMass, targetRot);
+                    jb.Velocity = ((targetPos - jb.Position.ToNumerics()) / step).ToJitter();
+                    jb.AngularVelocity = AngularVelocityBetween(rot, targetRot, step).ToJitter();
+                    rb._targetPosition = null;
+                    rb._targetRotation = null;
+                    rb._kinematicMoving = true;
+                    rb._movedByStep = true;
+                }
+                else if (rb._kinematicMoving)
+                {
+                    jb.Velocity = JVector.Zero;
+                    jb.AngularVelocity = JVector.Zero;
+                    rb._kinematicMoving = false;
+                }
+                continue;
+            }
+
+            if (rb._targetPosition is not null || rb._targetRotation is not null)
+            {
+                var rot = rb._targetRotation ?? jb.Orientation.ToNumerics();
+                var pos = (rb._targetPosition ?? rb.position) + Vector3.Transform(rb._centerOfMass, rot);
+                jb.Position = pos.ToJitter();
+                jb.Orientation = rot.ToJitter();
+                rb._targetPosition = null;
+                rb._targetRotation = null;
+                jb.SetActivationState(true);
+            }
+            if (rb._hasPending)
+            {
+                jb.Velocity += rb._pendingVelocity.ToJitter();
+                jb.AngularVelocity += rb._pendingAngularVelocity.ToJitter();
+                rb._pendingVelocity = rb._pendingAngularVelocity = Vector3.Zero;
+                rb._hasPending = false;
+                jb.SetActivationState(true);
+            }
+        }
+    }
+
+    /// <summary>Per-step damping factor for a drag per second (1 / (1 + drag · step) of the velocity is kept).</summary>
+    private static float DampingFactor(float drag, float step) => drag <= 0f ? 0f : Math.Clamp(1f - 1f / (1f + drag * step), 0f, 1f);
+
+    private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float step)
+    {
+        var delta = Quaternion.Normalize(to * Quaternion.Inverse(from));
+        if (delta.W < 0f) delta = -delta;
+        var sin = MathF.Sqrt(delta.X * delta.X + delta.Y * delta.Y + delta.Z * delta.Z);
+        if (sin < 1e-7f) return Vector3.Zero;
+        var angle = 2f * MathF.Atan2(sin, delta.W);
+        return new Vector3(delta.X, delta.Y, delta.Z) / sin * (angle / step);
+    }
+
+    /// <summary>Simulated poses go back to the transforms, parents before children.</summary>
+    private void WriteBack()
+    {
+        var bodies = _bodies;
+        SortByDepth(bodies);
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var jb = rb._jbody!;
+            rb._previousPosition = rb._syncedPosition;
+            rb._previousRotation = rb._syncedRotation;
+            if (rb.isKinematic ? !rb._movedByStep : !jb.IsActive) continue;
+            var rot = jb.Orientation.ToNumerics();
+            var pos = jb.Position.ToNumerics() - Vector3.Transform(rb._centerOfMass, rot);
+            var t = rb.transform;
+            t.SetPositionAndRotation(pos, rot);
+            rb._syncedPosition = t.position;
+            rb._syncedRotation = t.rotation;
+        }
+    }
+
+    private void SortByDepth(List<Rigidbody> bodies)
+    {
+        var unsorted = _sortBodies;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var depth = 0;
+            for (var t = rb.transform.parent; t is not null; t = t.parent) depth++;
+            if (depth != rb._depth)
+            {
+                rb._depth = depth;
+                unsorted = true;
+            }
+        }
+        _sortBodies = false;
+        if (!unsorted) return;
+        // Insertion sort: stable, and next to free for an already sorted list.
+        for (var i = 1; i < bodies.Count; i++)
+        {
+            var item = bodies[i];
+            var j = i - 1;
+            while (j >= 0 && bodies[j]._depth > item._depth)
+            {
+                bodies[j + 1] = bodies[j];
+                bodies[j + 1]._listIndex = j + 1;
+                j--;
+            }
+            bodies[j + 1] = item;
+            item._listIndex = j + 1;
+        }
+    }
+
+    // ---- Joints --------------------------------------------------------------------------------
+
+    internal void AddJoint(CharacterJoint j)
+    {
+        if (j._registered) return;
+        j._registered = true;
+        j._dirty = true;
+        _joints.Add(j);
+    }
+
+    internal void RemoveJoint(CharacterJoint j)
+    {
+        if (!j._registered) return;
+        Disconnect(j);
+        _joints.Remove(j);
+        j._registered = false;
+    }
+
+    private void ForgetJoint(CharacterJoint j)
+    {
+        j._registered = false;
+        j._socket = null;
+        j._twist = null;
+        j._swing = null;
+        j._jointBody = j._jointConnected = null;
+        j._ignoredPair = null;
+    }
+
+    /// <summary>Joints whose bodies are both in the world get their constraints.</summary>
+    private void ConnectJoints()
+    {
+        var joints = _joints;
+        for (var i = 0; i < joints.Count; i++)
+        {
+            var j = joints[i];
+            if (j._socket is not null && (!j._socket.IsValid || j._dirty)) Disconnect(j);
+            if (j._socket is not null || j._failed) continue;
+            var body = j.GetComponent<Rigidbody>();
+            if (body?._jbody is null) continue;
+            var connected = j.connectedBody;
+            if (connected is not null && (connected._destroyed || connected._jbody is null)) continue;
+            if (ReferenceEquals(connected, body))
+            {
+                Log.Error($"The joint on '{j.name}' is connected to its own body; it is ignored.");
+                j._failed = true;
+                continue;
+            }
+            Connect(j, body, connected);
+        }
+    }
+
+    private void Connect(CharacterJoint j, Rigidbody body, Rigidbody? connected)
+    {
+        var t = j.transform;
+        var axis = t.TransformDirection(j.axis);
+        var swing = t.TransformDirection(j.swingAxis);
+        if (axis.LengthSquared() < 1e-10f || swing.LengthSquared() < 1e-10f || Vector3.Cross(axis, swing).LengthSquared() < 1e-10f)
+        {
+            Log.Error($"The joint on '{j.name}' needs a twist axis and a different swing axis; it is ignored.");
+            j._failed = true;
+            return;
+        }
+        axis = Vector3.Normalize(axis);
+        swing = Vector3.Normalize(swing);
+        var anchor = t.TransformPoint(j.anchor);
+        var b1 = connected?._jbody ?? world.NullBody;
+        var b2 = body._jbody!;
+        try
+        {
+            j._socket = world.CreateConstraint<BallSocket>(b1, b2);
+            j._socket.Initialize(anchor.ToJitter());
+            var low = Math.Clamp(j.lowTwistLimit, -177f, 177f);
+            var high = Math.Clamp(j.highTwistLimit, -177f, 177f);
+            j._twist = world.CreateConstraint<TwistAngle>(b1, b2);
+            j._twist.Initialize(axis.ToJitter(), axis.ToJitter(), AngularLimit.FromDegree(MathF.Min(low, high), MathF.Max(low, high)));
+            // Turning about the swing axis tilts the twist axis towards swing × axis.
+            var reference = Vector3.Normalize(Vector3.Cross(swing, axis));
+            j._swing = world.CreateConstraint<EllipticalConeLimit>(b1, b2);
+            j._swing.Initialize(axis.ToJitter(), reference.ToJitter(), AngularLimit.FromDegree(0f, SwingLimit(j.swing1Limit)), AngularLimit.FromDegree(0f, SwingLimit(j.swing2Limit)));
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            Log.Error($"The joint on '{j.name}' could not be made: {e.Message}");
+            Disconnect(j);
+            j._failed = true;
+            return;
+        }
+        j._jointBody = body;
+        j._jointConnected = connected;
+        j._dirty = false;
+        body._jointCount++;
+        if (connected is not null)
+        {
+            connected._jointCount++;
+            if (!j.enableCollision)
+            {
+                j._ignoredPair = BodyPair(b1, b2);
+                _ignoredBodyPairs[j._ignoredPair.Value] = _ignoredBodyPairs.GetValueOrDefault(j._ignoredPair.Value) + 1;
+            }
+        }
+    }
+
+    private static float SwingLimit(float degrees) => Math.Clamp(MathF.Abs(degrees), 0.5f, 177f);
+
+    private void Disconnect(CharacterJoint j)
+    {
+        RemoveConstraint(j._socket);
+        RemoveConstraint(j._twist);
+        RemoveConstraint(j._swing);
+        j._socket = null;
+        j._twist = null;
+        j._swing = null;
+        if (j._jointBody is { } body) body._jointCount = Math.Max(0, body._jointCount - 1);
+        if (j._jointConnected is { } other) other._jointCount = Math.Max(0, other._jointCount - 1);
+        j._jointBody = j._jointConnected = null;
+        if (j._ignoredPair is { } pair && _ignoredBodyPairs.TryGetValue(pair, out var count))
+        {
+            if (count <= 1) _ignoredBodyPairs.Remove(pair);
+            else _ignoredBodyPairs[pair] = count - 1;
+        }
+        j._ignoredPair = null;
+    }
+
+    private void RemoveConstraint(Constraint? c)
+    {
+        if (c is { IsValid: true }) world.Remove(c);
+    }
+
+    /// <summary>A body leaving the world takes its constraints with it; its joints wait to be made again.</summary>
+    private void DisconnectJointsOf(Rigidbody rb)
+    {
+        if (rb._jointCount == 0) return;
+        foreach (var j in _joints)
+        {
+            if (ReferenceEquals(j._jointBody, rb) || ReferenceEquals(j._jointConnected, rb)) Disconnect(j);
+        }
+    }
+
+    // ---- Helpers -------------------------------------------------------------------------------
+
+    private static void SwapRemove<T>(List<T> list, int index, Action<T, int> setIndex)
+    {
+        if ((uint)index >= (uint)list.Count) return;
+        var last = list.Count - 1;
+        if (index != last)
+        {
+            list[index] = list[last];
+            setIndex(list[index], index);
+        }
+        list.RemoveAt(last);
+    }
+
+    private static (ulong, ulong) BodyPair(JRigidBody a, JRigidBody b) =>
+        a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
+
+    private readonly record struct ShapeBuild(Collider collider, RigidBodyShape core, Vector3 localCenter, Quaternion localRotation);
+}

@@ -1,0 +1,39 @@
+using Jitter2.Collision.Shapes;
+
+namespace Vantaworks.Platform;
+
+/// <summary>A sphere collider; the largest axis of the object's scale scales the radius.</summary>
+public class SphereCollider : Collider
+{
+    [SerializeField] private Vector3 _center;
+    [SerializeField] private float _radius = 0.5f;
+
+    public Vector3 center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            MarkShapeDirty();
+        }
+    }
+
+    public float radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            MarkShapeDirty();
+        }
+    }
+
+    internal override RigidBodyShape CreateShape(Vector3 scale, out Vector3 center, out Quaternion axis, out float volume)
+    {
+        var r = Positive(MathF.Abs(_radius) * PhysicsMath.MaxAbs(scale));
+        center = _center * scale;
+        axis = Quaternion.Identity;
+        volume = 4f / 3f * MathF.PI * r * r * r;
+        return new ColliderSphereShape(this, r);
+    }
+}

@@ -1,0 +1,26 @@
+namespace Vantaworks.Platform;
+
+/// <summary>A half-line: an origin and a unit direction.</summary>
+public struct Ray
+{
+    private Vector3 _direction;
+
+    public Ray(Vector3 origin, Vector3 direction)
+    {
+        this.origin = origin;
+        _direction = direction.normalized;
+    }
+
+    public Vector3 origin { get; set; }
+
+    /// <summary>Always of length 1 (or zero for a zero direction).</summary>
+    public Vector3 direction
+    {
+        readonly get => _direction;
+        set => _direction = value.normalized;
+    }
+
+    public readonly Vector3 GetPoint(float distance) => origin + _direction * distance;
+
+    public override readonly string ToString() => FormattableString.Invariant($"Origin: {origin}, Dir: {_direction}");
+}

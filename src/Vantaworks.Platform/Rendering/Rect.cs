@@ -1,0 +1,80 @@
+namespace Vantaworks.Platform;
+
+/// <summary>An axis-aligned rectangle: position of its minimum corner and its size (screen rectangles start at the bottom-left).</summary>
+public struct Rect : IEquatable<Rect>
+{
+    public float x;
+    public float y;
+    public float width;
+    public float height;
+
+    public Rect(float x, float y, float width, float height)
+    {
+        this.x = x;
+        this.y = y;
+        this.width = width;
+        this.height = height;
+    }
+
+    public Rect(Vector2 position, Vector2 size)
+        : this(position.X, position.Y, size.X, size.Y)
+    {
+    }
+
+    public static Rect zero => default;
+
+    public static Rect MinMaxRect(float xmin, float ymin, float xmax, float ymax) => new(xmin, ymin, xmax - xmin, ymax - ymin);
+
+    public Vector2 position
+    {
+        readonly get => new(x, y);
+        set
+        {
+            x = value.X;
+            y = value.Y;
+        }
+    }
+
+    public Vector2 size
+    {
+        readonly get => new(width, height);
+        set
+        {
+            width = value.X;
+            height = value.Y;
+        }
+    }
+
+    public readonly Vector2 center => new(x + width * 0.5f, y + height * 0.5f);
+
+    public readonly Vector2 min => new(xMin, yMin);
+
+    public readonly Vector2 max => new(xMax, yMax);
+
+    public readonly float xMin => MathF.Min(x, x + width);
+
+    public readonly float yMin => MathF.Min(y, y + height);
+
+    public readonly float xMax => MathF.Max(x, x + width);
+
+    public readonly float yMax => MathF.Max(y, y + height);
+
+    /// <summary>True when the point lies inside or on the minimum edges (the maximum edges are outside).</summary>
+    public readonly bool Contains(Vector2 point) => point.X >= xMin && point.X < xMax && point.Y >= yMin && point.Y < yMax;
+
+    public readonly bool Contains(Vector3 point) => Contains(new Vector2(point.X, point.Y));
+
+    public readonly bool Overlaps(Rect other) => other.xMax > xMin && other.xMin < xMax && other.yMax > yMin && other.yMin < yMax;
+
+    public static bool operator ==(Rect a, Rect b) => a.Equals(b);
+
+    public static bool operator !=(Rect a, Rect b) => !a.Equals(b);
+
+    public readonly bool Equals(Rect other) => x == other.x && y == other.y && width == other.width && height == other.height;
+
+    public override readonly bool Equals(object? obj) => obj is Rect r && Equals(r);
+
+    public override readonly int GetHashCode() => HashCode.Combine(x, y, width, height);
+
+    public override readonly string ToString() => FormattableString.Invariant($"(x:{x:0.##}, y:{y:0.##}, width:{width:0.##}, height:{height:0.##})");
+}

@@ -1,0 +1,7 @@
+namespace Vantaworks.Platform;
+
+public enum FontStyle
+{
+    Normal = 0,
+    Bold = 1,
+}

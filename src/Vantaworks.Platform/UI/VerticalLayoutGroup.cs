@@ -1,0 +1,7 @@
+namespace Vantaworks.Platform;
+
+/// <summary>Stacks the children from the top down.</summary>
+public sealed class VerticalLayoutGroup : HorizontalOrVerticalLayoutGroup
+{
+    private protected override bool isVertical => true;
+}

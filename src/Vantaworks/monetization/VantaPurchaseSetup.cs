@@ -1,0 +1,95 @@
+namespace Vantaworks;
+
+/// <summary>
+/// Connects the purchase facade to the platform's store: plugs itself into
+/// <see cref="VantaIAP.PurchaseAction"/> at start-up, delivers what the store sells, reports paid
+/// purchases to analytics and restores the products the player owns for good.
+/// </summary>
+public static class VantaPurchaseSetup
+{
+    /// <summary>The store in use. Set it before start-up to choose one; left empty, the desktop store is used.</summary>
+    public static IPurchaseService? service;
+
+    [StartupOperation(StartupMoment.AfterFirstSceneLoad)]
+    public static void Initialize()
+    {
+        service ??= CreateDefaultService();
+        VantaIAP.PurchaseAction = Purchase;
+        service.RestorePurchases(static owned => MainThread.Post(() => Restore(owned)));
+    }
+
+    /// <summary>Forgets the store. For tests only.</summary>
+    public static void ResetForTests() => service = null;
+
+    private static void Purchase(string fullProductId)
+    {
+        var product = VantaIAP.GetProduct(fullProductId);
+        var store = service;
+        if (product is null || store is null)
+        {
+            Log.Error(product is null
+                ? $"Cannot purchase `{fullProductId}`: it is not in the product catalogue."
+                : $"Cannot purchase `{fullProductId}`: no purchase service is set.");
+            MainThread.Post(() => VantaIAP.RaisePurchaseFailed(fullProductId));
+            return;
+        }
+        try
+        {
+            store.Purchase(new PurchaseProduct(product.id, (PurchaseKind)product.type), result => MainThread.Post(() => Complete(product, result)));
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The purchase service failed to start the purchase of `{fullProductId}`: {e}");
+            MainThread.Post(() => VantaIAP.RaisePurchaseFailed(fullProductId));
+        }
+    }
+
+    private static void Complete(VantaIAPProduct product, PurchaseResult result)
+    {
+        if (!result.delivered)
+        {
+            if (result.outcome == PurchaseOutcome.Failed) Log.Warning($"Purchase of `{product.id}` failed: {result.message}");
+            VantaIAP.RaisePurchaseFailed(product.id);
+            return;
+        }
+        if (!Deliver(product))
+        {
+            VantaIAP.RaisePurchaseFailed(product.id);
+            return;
+        }
+        VantaIAP.RaisePurchaseSucess(product.id);
+        // Only money that changed hands is reported; a product owned already was not charged again.
+        if (result.outcome == PurchaseOutcome.Purchased)
+            VantaAnalytics.RegisterIAPPurchase(result.currency, result.price, product.id, result.receipt, result.signature);
+    }
+
+    private static void Restore(IReadOnlyList<string> owned)
+    {
+        foreach (var id in owned)
+        {
+            var product = VantaIAP.GetProduct(id);
+            if (product is null || product.type == IAPProductType.Consumable)
+            {
+                Log.Warning($"The store reports `{id}` as owned, but the catalogue has no such product to keep; it is not restored.");
+                continue;
+            }
+            Deliver(product);
+        }
+    }
+
+    private static bool Deliver(VantaIAPProduct product)
+    {
+        try
+        {
+            product.useAction();
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Delivering `{product.id}` failed: {e}");
+            return false;
+        }
+    }
+
+    private static IPurchaseService CreateDefaultService() => DesktopPurchaseService.CreateDefault();
+}

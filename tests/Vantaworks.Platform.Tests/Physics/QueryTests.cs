@@ -1,0 +1,125 @@
+namespace Vantaworks.Platform.Tests.Physics;
+
+using static PhysicsTestKit;
+
+public class QueryTests
+{
+    [Fact]
+    public void ARayFromHeight100DownHitsTheFloorAndTriggersUnlessTheyAreIgnored()
+    {
+        using var host = new TestHost();
+        host.LoadEmptyScene();
+        var floor = Floor();
+        floor.gameObject.layer = 8;
+        var zone = Zone("zone", new Vector3(0f, 50f, 0f), Vector3.One * 2f);
+        var origin = new Vector3(0f, 100f, 0f);
+
+        Assert.True(Physics.Raycast(origin, Vector3.UnitY * -1f, out var hit));
+        Assert.Same(zone, hit.collider);
+        Assert.Equal(49f, hit.distance, 3);
+
+        Assert.True(Physics.Raycast(origin, -Vector3.UnitY, out hit, float.PositiveInfinity, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore));
+        Assert.Same(floor, hit.collider);
+        Assert.Equal(100f, hit.distance, 3);
+        Assert.Equal(new Vector3(0f, 0f, 0f), hit.point);
+        Assert.Equal(Vector3.UnitY, hit.normal);
+        Assert.Same(floor.transform, hit.transform);
+        Assert.Null(hit.rigidbody);
+
+        Physics.queriesHitTriggers = false;
+        Assert.True(Physics.Raycast(origin, -Vector3.UnitY, out hit));
+        Assert.Same(floor, hit.collider);
+        Physics.queriesHitTriggers = true;
+
+        // Layer masks: only the floor's layer, or none of it.
+        Assert.True(Physics.Raycast(origin, -Vector3.UnitY, out hit, 1000f, 1 << 8));
+        Assert.Same(floor, hit.collider);
+        Assert.False(Physics.Raycast(origin, -Vector3.UnitY, 1000f, 1 << 9));
+        // Too short, or starting inside the floor: no hit.
+        Assert.False(Physics.Raycast(origin, -Vector3.UnitY, 99f, 1 << 8));
+        Assert.False(Physics.Raycast(new Vector3(0f, -0.5f, 0f), -Vector3.UnitY, 10f, 1 << 8));
+        // A zero direction finds nothing and is not an error.
+        Assert.False(Physics.Raycast(origin, Vector3.Zero));
+        Assert.Empty(host.log.errors);
+
+        // Floor raised above the start: missed.
+        floor.transform.position = new Vector3(0f, 150f, 0f);
+        Assert.False(Physics.Raycast(origin, -Vector3.UnitY, float.PositiveInfinity, 1 << 8));
+    }
+
+    [Fact]
+    public void RaycastAllAndSphereCastSeeEverythingOnTheirWay()
+    {
+        using var host = new TestHost();
+        host.LoadEmptyScene();
+        var floor = Floor();
+        var zone = Zone("zone", new Vector3(0f, 50f, 0f), Vector3.One * 2f);
+        var ball = Ball("ball", new Vector3(0.8f, 20f, 0f), gravity: false);
+
+        var hits = Physics.RaycastAll(new Vector3(0f, 100f, 0f), -Vector3.UnitY);
+        Assert.Equal([zone, ball.GetComponent<SphereCollider>()!, floor], hits.Select(h => h.collider).ToArray());
+        Assert.Same(ball, hits[1].rigidbody);
+        Assert.Same(ball.transform, hits[1].transform);
+
+        var buffer = new RaycastHit[2];
+        Assert.Equal(2, Physics.RaycastNonAlloc(new Vector3(0f, 100f, 0f), -Vector3.UnitY, buffer));
+
+        // A thin ray passes the ball by; a fat sphere does not.
+        Assert.True(Physics.Raycast(new Vector3(0f, 30f, 0f), -Vector3.UnitY, out var thin));
+        Assert.Same(floor, thin.collider);
+        Assert.True(Physics.SphereCast(new Vector3(0f, 30f, 0f), 0.5f, -Vector3.UnitY, out var fat));
+        Assert.Same(ball.GetComponent<SphereCollider>(), fat.collider);
+        Assert.InRange(fat.distance, 9.3f, 10f);
+        Assert.True(fat.normal.Y > 0f);
+    }
+
+    [Fact]
+    public void OverlapSphereHonoursLayerMasksAndTriggers()
+    {
+        using var host = new TestHost();
+        host.LoadEmptyScene();
+        var near = Ball("near", new Vector3(1f, 0f, 0f), gravity: false);
+        var far = Ball("far", new Vector3(5f, 0f, 0f), gravity: false);
+        var other = Ball("other", new Vector3(0f, 1f, 0f), gravity: false);
+        other.gameObject.layer = 9;
+        var zone = Zone("zone", new Vector3(0f, 0f, 1.2f), Vector3.One);
+        var nearCollider = near.GetComponent<Collider>()!;
+        var otherCollider = other.GetComponent<Collider>()!;
+
+        Assert.Equal([nearCollider, otherCollider, zone], Physics.OverlapSphere(Vector3.Zero, 1f));
+        Assert.Equal([nearCollider, zone], Physics.OverlapSphere(Vector3.Zero, 1f, 1 << 0));
+        Assert.Equal([nearCollider], Physics.OverlapSphere(Vector3.Zero, 1f, 1 << 0, QueryTriggerInteraction.Ignore));
+        Assert.Equal([otherCollider], Physics.OverlapSphere(Vector3.Zero, 1f, LayerMask.GetMask() | (1 << 9)));
+
+        var buffer = new Collider[8];
+        Assert.Equal(3, Physics.OverlapSphereNonAlloc(Vector3.Zero, 1f, buffer));
+        Assert.Same(nearCollider, buffer[0]);
+        Assert.True(Physics.CheckSphere(new Vector3(5f, 0f, 0f), 0.1f));
+        Assert.False(Physics.CheckSphere(new Vector3(5f, 3f, 0f), 0.1f));
+
+        // Objects moved or switched off in code are seen as they are now.
+        far.transform.position = new Vector3(0f, -1f, 0f);
+        zone.gameObject.SetActive(false);
+        Assert.Equal(3, Physics.OverlapSphere(Vector3.Zero, 1f).Length);
+        Assert.Contains(far.GetComponent<Collider>(), Physics.OverlapSphere(Vector3.Zero, 1f));
+    }
+
+    [Fact]
+    public void TheWorldIsMadeOnDemandAndDroppedByAReset()
+    {
+        using (var host = new TestHost())
+        {
+            host.LoadEmptyScene();
+            Assert.Null(Engine.GetSystem<PhysicsSystem>());
+            Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitX));
+            Floor();
+            Assert.NotNull(Engine.GetSystem<PhysicsSystem>());
+            Physics.gravity = Vector3.Zero;
+        }
+        using var again = new TestHost();
+        again.LoadEmptyScene();
+        Assert.Null(Engine.GetSystem<PhysicsSystem>());
+        Assert.Equal(new Vector3(0f, -9.81f, 0f), Physics.gravity);
+        Assert.False(Physics.Raycast(new Vector3(0f, 100f, 0f), -Vector3.UnitY));
+    }
+}
