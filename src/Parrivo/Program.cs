@@ -1,8 +1,9 @@
+using Vantaworks.Desktop;
 using Vantaworks.Platform;
 
 namespace Parrivo;
 
-/// <summary>The game's entry point: play, run headless, or validate content.</summary>
+/// <summary>The game's entry point: play in a window, run headless, or validate content.</summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -17,9 +18,13 @@ public static class Program
             Console.Error.WriteLine(HostOptions.Usage);
             return 2;
         }
+        return options.headless ? RunHeadless(options, content) : RunWindowed(options, content);
+    }
 
-        // Naming the framework here keeps its assembly among the game's, so content finds its components.
-        var started = GameSession.Start(options, content, typeof(Program).Assembly, typeof(Vantaworks.GameManager).Assembly);
+    private static int RunHeadless(HostOptions options, string content)
+    {
+        if (options.screenshot is not null) Log.Warning("--screenshot needs a window; no screenshot is taken with --headless.");
+        var started = Start(options, content);
         try
         {
             if (started) GameSession.RunHeadless(options.frames);
@@ -30,6 +35,43 @@ public static class Program
         }
         return started && Log.errorCount == 0 ? 0 : 1;
     }
+
+    private static int RunWindowed(HostOptions options, string content)
+    {
+        DesktopHost window;
+        try
+        {
+            // The window opens first so the first scene wakes with the real screen size.
+            window = DesktopHost.Open(new DesktopOptions { fullscreen = options.fullscreen });
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"Parrivo: {e.Message} Run with --headless to play without a window.");
+            return 1;
+        }
+        using (window)
+        {
+            var started = Start(options, content);
+            var screenshotSaved = true;
+            try
+            {
+                if (started)
+                {
+                    while (!window.shouldClose && (options.frames is null || window.frameCount < options.frames)) window.Frame();
+                    if (options.screenshot is not null) screenshotSaved = window.TakeScreenshot(options.screenshot);
+                }
+            }
+            finally
+            {
+                GameSession.Stop();
+            }
+            return started && screenshotSaved && Log.errorCount == 0 ? 0 : 1;
+        }
+    }
+
+    // Naming the framework keeps its assembly among the game's, so content finds its components.
+    private static bool Start(HostOptions options, string content) =>
+        GameSession.Start(options, content, typeof(Program).Assembly, typeof(Vantaworks.GameManager).Assembly);
 
     private static int Validate(string path)
     {

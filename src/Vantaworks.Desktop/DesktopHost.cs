@@ -63,13 +63,18 @@ public sealed class DesktopHost : IDisposable
 
     private void OpenWindow()
     {
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Raylib's own chatter stays out of the log; failures that matter are checked and reported here.
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = (ConfigFlags)0;
         if (_options.msaa) flags |= ConfigFlags.Msaa4xHint;
         if (_options.resizable) flags |= ConfigFlags.ResizableWindow;
         RL.SetConfigFlags(flags);
         RL.InitWindow(Math.Max(160, _options.width), Math.Max(160, _options.height), _options.title);
-        if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        if (!RL.IsWindowReady())
+        {
+            Log.Error("The window could not be opened (is there a display?).");
+            throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        }
         _open = true;
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(270, 480);

@@ -143,11 +143,12 @@ public sealed partial class PhysicsSystem
         return true;
     }
 
-    /// <summary>Pushes the capsule out of whatever solid it overlaps; true if it moved.</summary>
+    /// <summary>Pushes the capsule out to a skin's width from whatever solid it overlaps or nearly touches; true if it moved.</summary>
     private bool Depenetrate(ref Vector3 pos, float radius, float half, float skin)
     {
         var movedAny = false;
-        var capsule = SupportPrimitives.CreateCapsule(radius, half);
+        // Tested with the skin added, so that a capsule resting on the ground sweeps freely afterwards.
+        var capsule = SupportPrimitives.CreateCapsule(radius + skin, half);
         var identity = JQuaternion.Identity;
         for (var round = 0; round < 4; round++)
         {
@@ -166,9 +167,9 @@ public sealed partial class PhysicsSystem
                 var bodyRot = body.Orientation;
                 var bodyPos = body.Position;
                 p = pos.ToJitter();
-                if (!NarrowPhase.Collision(in capsule, shape, in identity, in bodyRot, in p, in bodyPos, out _, out _, out var normal, out var penetration) || !(penetration > 0f)) continue;
+                if (!NarrowPhase.Collision(in capsule, shape, in identity, in bodyRot, in p, in bodyPos, out _, out _, out var normal, out var penetration) || !(penetration > 1e-4f)) continue;
                 // The normal pushes the other shape away from the capsule; the capsule moves the other way.
-                pos -= normal.ToNumerics() * (penetration + 1e-4f);
+                pos -= normal.ToNumerics() * penetration;
                 moved = true;
             }
             _candidates.Clear();

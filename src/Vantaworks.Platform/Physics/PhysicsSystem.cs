@@ -30,9 +30,10 @@ public sealed partial class PhysicsSystem : IFrameSystem
 
     private PhysicsSystem()
     {
+        // Gravity is applied here, before each step, so that a body falls from its very first step.
         world = new World
         {
-            Gravity = Physics.gravity.ToJitter(),
+            Gravity = JVector.Zero,
         };
         world.NarrowPhaseFilter = new NarrowFilter(this);
         world.BroadPhaseFilter = new BroadFilter(this);
@@ -71,9 +72,6 @@ public sealed partial class PhysicsSystem : IFrameSystem
     public void OnFixedStep(float step)
     {
         if (!(step > 0f)) return;
-        var g = Physics.gravity.ToJitter();
-        if (world.Gravity != g) world.Gravity = g;
-
         SyncTransforms();
         ConnectJoints();
         _stepIndex++;
@@ -300,7 +298,7 @@ public sealed partial class PhysicsSystem : IFrameSystem
         _scratchColliders.Clear();
 
         jb.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        jb.AffectedByGravity = rb.useGravity;
+        jb.AffectedByGravity = false;
         jb.AllowedMotion = Rigidbody.ToAllowedMotion(rb.constraints);
         jb.EnableCcd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
         RebuildBody(rb);
@@ -487,6 +485,7 @@ public sealed partial class PhysicsSystem : IFrameSystem
     /// <summary>Forces, kinematic moves and damping go into the bodies just before the step.</summary>
     private void PrepareBodies(float step)
     {
+        var fall = Physics.gravity * step;
         var bodies = _bodies;
         for (var i = 0; i < bodies.Count; i++)
         {
@@ -540,8 +539,19 @@ public sealed partial class PhysicsSystem : IFrameSystem
                 rb._hasPending = false;
                 jb.SetActivationState(true);
             }
+            if (rb.useGravity && jb.IsActive)
+            {
+                // Straight into the state: the velocity setter would keep the body from ever sleeping.
+                ref var data = ref jb.Data;
+                data.Velocity += LinearMask(rb.constraints, fall).ToJitter();
+            }
         }
     }
+
+    private static Vector3 LinearMask(RigidbodyConstraints c, Vector3 v) => new(
+        (c & RigidbodyConstraints.FreezePositionX) != 0 ? 0f : v.X,
+        (c & RigidbodyConstraints.FreezePositionY) != 0 ? 0f : v.Y,
+        (c & RigidbodyConstraints.FreezePositionZ) != 0 ? 0f : v.Z);
 
     /// <summary>Per-step damping factor for a drag per second (1 / (1 + drag · step) of the velocity is kept).</summary>
     private static float DampingFactor(float drag, float step) => drag <= 0f ? 0f : Math.Clamp(1f - 1f / (1f + drag * step), 0f, 1f);

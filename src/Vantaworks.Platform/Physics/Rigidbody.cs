@@ -80,11 +80,7 @@ public sealed class Rigidbody : Component
     public bool useGravity
     {
         get => _useGravity;
-        set
-        {
-            _useGravity = value;
-            if (_jbody is not null) _jbody.AffectedByGravity = value;
-        }
+        set => _useGravity = value;
     }
 
     /// <summary>Moved by code only: no gravity, forces or pushes act on it; it still pushes dynamic bodies.</summary>

@@ -246,7 +246,7 @@ public static class EventSystem
             if (pressed.IsAlive())
             {
                 pressed.OnPointerUp(position);
-                if (pressed.IsInteractable()) pressed.OnPointerClick(position);
+                if (ReferenceEquals(over, pressed) && pressed.IsInteractable()) pressed.OnPointerClick(position);
             }
             if (p.dragging && p.scroll.IsAlive()) p.scroll.EndDrag();
             p.dragging = false;

@@ -1,4 +1,5 @@
-namespace Vantaworks.Platform.Tests.Physics;
+// Not ".Physics": that would hide the Physics class.
+namespace Vantaworks.Platform.Tests.PhysicsTests;
 
 using static PhysicsTestKit;
 

@@ -62,13 +62,15 @@ public class PointerTests
         ui.host.Frame();
         Assert.Equal(1f, scroll.verticalNormalizedPosition, 3);
 
-        var start = new Vector2(540f, 1300f);
+        // The row under the pointer moves with it and is still under it at the release.
+        var start = new Vector2(540f, 1000f);
         ui.Press(start);
-        for (var i = 1; i <= 10; i++) ui.MoveTo(start + new Vector2(0f, 30f * i));
-        ui.Release(start + new Vector2(0f, 300f));
+        for (var i = 1; i <= 8; i++) ui.MoveTo(start + new Vector2(0f, 30f * i));
+        Assert.Same(EventSystem.RaycastGraphic(start + new Vector2(0f, 240f))!.gameObject, content.transform.GetChild(2).gameObject);
+        ui.Release(start + new Vector2(0f, 240f));
 
         Assert.Equal(0, clicks);
-        Assert.True(content.anchoredPosition.Y > 250f, $"content moved to {content.anchoredPosition}");
+        Assert.True(content.anchoredPosition.Y > 200f, $"content moved to {content.anchoredPosition}");
         Assert.True(scroll.verticalNormalizedPosition < 1f);
 
         // A plain tap still clicks.
