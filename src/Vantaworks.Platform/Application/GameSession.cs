@@ -21,6 +21,7 @@ public static class GameSession
         if (options.dataDir is not null) Application.persistentDataPath = Path.GetFullPath(options.dataDir);
         Application.contentPath = contentFolder;
         Autoplay.enabled = options.autoplay;
+        if (options.autoplay) Autoplay.resultReported += PrintFirstResult;
         if (options.seed is { } seed) Random.InitState(seed);
 
         var dataDir = Application.persistentDataPath;
@@ -54,6 +55,17 @@ public static class GameSession
         if (SceneManager.GetActiveScene().name != scene) return false;
         StartupOperations.Run(StartupMoment.AfterFirstSceneLoad);
         return true;
+    }
+
+    private static bool _resultPrinted;
+
+    /// <summary>The bot's outcome, one line for whoever drives the run.</summary>
+    private static void PrintFirstResult(string result)
+    {
+        if (_resultPrinted) return;
+        _resultPrinted = true;
+        Console.Out.WriteLine("result: " + result);
+        Console.Out.Flush();
     }
 
     /// <summary>Runs the loop without a window: <paramref name="frames"/> frames as fast as it can, or in real time until the game quits.</summary>

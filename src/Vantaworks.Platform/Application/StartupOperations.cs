@@ -27,22 +27,10 @@ public static class StartupOperations
     /// <summary>The operations for a moment, from every loaded assembly that builds on the platform.</summary>
     public static IReadOnlyList<MethodInfo> Find(StartupMoment moment)
     {
-        LoadReferencedAssemblies();
-        var platform = typeof(StartupOperations).Assembly;
         var result = new List<MethodInfo>();
-        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        foreach (var assembly in GameAssemblies.All())
         {
-            if (assembly != platform && !assembly.GetReferencedAssemblies().Any(a => a.Name == platform.GetName().Name)) continue;
-            Type[] types;
-            try
-            {
-                types = assembly.GetTypes();
-            }
-            catch (ReflectionTypeLoadException e)
-            {
-                types = e.Types.Where(t => t is not null).ToArray()!;
-            }
-            foreach (var type in types)
+            foreach (var type in GameAssemblies.TypesOf(assembly))
             {
                 foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
@@ -63,28 +51,4 @@ public static class StartupOperations
 
     /// <summary>Forgets which operations ran, so a test can run them again.</summary>
     public static void ForgetRuns() => Ran.Clear();
-
-    private static void LoadReferencedAssemblies()
-    {
-        var entry = Assembly.GetEntryAssembly();
-        if (entry is null) return;
-        var seen = new HashSet<string>(AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name ?? ""));
-        var queue = new Queue<Assembly>([entry]);
-        while (queue.Count > 0)
-        {
-            foreach (var reference in queue.Dequeue().GetReferencedAssemblies())
-            {
-                if (reference.Name is null || !seen.Add(reference.Name)) continue;
-                if (reference.Name.StartsWith("System", StringComparison.Ordinal) || reference.Name.StartsWith("Microsoft", StringComparison.Ordinal)) continue;
-                try
-                {
-                    queue.Enqueue(Assembly.Load(reference));
-                }
-                catch (Exception)
-                {
-                    // An optional dependency that is not there cannot hold start-up operations we need.
-                }
-            }
-        }
-    }
 }

@@ -10,7 +10,6 @@ internal static class ContentTypes
 {
     private static readonly Dictionary<string, List<Type>> ByName = new(StringComparer.Ordinal);
     private static int _assemblyCount = -1;
-    private static bool _referencesLoaded;
 
     /// <summary>The type named <paramref name="name"/> that derives from <paramref name="baseType"/>, or null with a reason.</summary>
     public static Type? Find(string name, Type baseType, out string error)
@@ -44,19 +43,13 @@ internal static class ContentTypes
 
     private static void Refresh()
     {
-        if (!_referencesLoaded)
-        {
-            _referencesLoaded = true;
-            LoadEntryReferences();
-        }
-        var assemblies = AppDomain.CurrentDomain.GetAssemblies();
-        if (assemblies.Length == _assemblyCount) return;
-        _assemblyCount = assemblies.Length;
+        var assemblies = GameAssemblies.All();
+        if (assemblies.Count == _assemblyCount) return;
+        _assemblyCount = assemblies.Count;
         ByName.Clear();
         foreach (var assembly in assemblies)
         {
-            if (!BuildsOnPlatform(assembly)) continue;
-            foreach (var t in TypesOf(assembly))
+            foreach (var t in GameAssemblies.TypesOf(assembly))
             {
                 if (!t.IsClass || t.IsGenericTypeDefinition || !typeof(EngineObject).IsAssignableFrom(t)) continue;
                 Add(t.Name, t);
@@ -74,59 +67,4 @@ internal static class ContentTypes
             if (!list.Contains(t)) list.Add(t);
         }
     }
-
-    private static bool BuildsOnPlatform(Assembly assembly)
-    {
-        if (assembly.IsDynamic) return false;
-        var platform = typeof(EngineObject).Assembly;
-        if (assembly == platform) return true;
-        var platformName = platform.GetName().Name;
-        foreach (var r in assembly.GetReferencedAssemblies())
-        {
-            if (r.Name == platformName) return true;
-        }
-        return false;
-    }
-
-    private static IEnumerable<Type> TypesOf(Assembly assembly)
-    {
-        try
-        {
-            return assembly.GetTypes();
-        }
-        catch (ReflectionTypeLoadException e)
-        {
-            return e.Types.Where(static t => t is not null)!;
-        }
-    }
-
-    /// <summary>Game and framework assemblies may not be loaded yet when content is first read.</summary>
-    private static void LoadEntryReferences()
-    {
-        var entry = Assembly.GetEntryAssembly();
-        if (entry is null) return;
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        var queue = new Queue<Assembly>();
-        queue.Enqueue(entry);
-        while (queue.Count > 0)
-        {
-            foreach (var name in queue.Dequeue().GetReferencedAssemblies())
-            {
-                if (name.Name is null || IsFramework(name.Name) || !seen.Add(name.Name)) continue;
-                try
-                {
-                    var loaded = Assembly.Load(name);
-                    if (BuildsOnPlatform(loaded)) queue.Enqueue(loaded);
-                }
-                catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
-                {
-                    // Not deployed with the game: it cannot hold content types.
-                }
-            }
-        }
-    }
-
-    private static bool IsFramework(string name) =>
-        name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft", StringComparison.Ordinal)
-        || name is "netstandard" or "mscorlib" or "YamlDotNet" or "Jitter2" or "Raylib-cs";
 }

@@ -33,15 +33,18 @@ internal sealed class ObjectCompiler
             _problems.Add(node, $"an object is a mapping ({ObjectKeys}), {YamlNodes.Got(node)}");
             return null;
         }
-        var plan = new ObjectPlan(node);
+        var plan = new ObjectPlan(node) { hint = defaultName };
         if (Get(map, "id") is { } idNode) ReadId(idNode, plan);
         if (Get(map, "template") is { } templateNode)
         {
             var name = YamlNodes.IsNull(templateNode) ? null : YamlNodes.Scalar(templateNode);
+            plan.hint ??= name;
             if (string.IsNullOrEmpty(name)) _problems.Add(templateNode, $"{plan.label}: 'template' expects a template name, {YamlNodes.Got(templateNode)}");
             else plan.template = _values.ResolveTemplate(name, templateNode, plan.label);
             plan.unresolved = plan.template is null;
         }
+        if (Get(map, "name") is { } nameNode && _values.ReadConstant(nameNode, typeof(string), new FieldLabel("name", plan.label), out var objectName))
+            plan.name = (string?)objectName ?? "";
 
         foreach (var (keyNode, value) in map.Children)
         {
@@ -49,10 +52,7 @@ internal sealed class ObjectCompiler
             var label = new FieldLabel(key ?? "", plan.label);
             switch (key)
             {
-                case "id" or "template":
-                    break;
-                case "name":
-                    if (_values.ReadConstant(value, typeof(string), label, out var name)) plan.name = (string?)name ?? "";
+                case "id" or "template" or "name":
                     break;
                 case "tag":
                     ReadTag(value, plan);

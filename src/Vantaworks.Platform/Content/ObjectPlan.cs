@@ -36,5 +36,8 @@ internal sealed class ObjectPlan
     public readonly List<Type> effectiveComponents = new();
 
     /// <summary>How messages name this object.</summary>
-    public string label => $"object '{id ?? name ?? "(unnamed)"}'";
+    public string label => $"object '{id ?? name ?? hint ?? "(unnamed)"}'";
+
+    /// <summary>What names the object in messages when it has neither id nor name: its file or template.</summary>
+    public string? hint;
 }

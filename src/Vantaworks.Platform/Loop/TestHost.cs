@@ -13,6 +13,7 @@ public sealed class TestHost : IDisposable
         Engine.Reset();
         Application.ResetForTests();
         Application.isHeadless = true;
+        Autoplay.Reset();
         log = new CaptureLogSink();
         Log.SetSinks(log);
         Log.ResetCounters();

@@ -28,6 +28,9 @@ public abstract class Selectable : Behaviour
     private bool _tintStarted;
     internal float _visualScale = 1f;
 
+    /// <summary>The rectangle of this control; added when missing.</summary>
+    public RectTransform rectTransform => gameObject.GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
+
     public bool interactable
     {
         get => _interactable;

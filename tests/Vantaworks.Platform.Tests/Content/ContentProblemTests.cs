@@ -58,8 +58,8 @@ public class ContentProblemTests
             "data/Bad.yaml:3: YAML syntax error: While parsing a flow sequence, did not find expected ',' or ']'.",
             "data/Orphan.yaml:1: unknown data asset type 'Data_Nope'",
             "scenes/Main.yaml:3: duplicate id 'a' (also at line 2)",
-            "scenes/Main.yaml:4: object '(unnamed)' refers to template 'Loop', which has errors",
-            "templates/Loop.yaml:2: object '(unnamed)' refers to template 'Loop', which contains this object: a template cannot contain itself",
+            "scenes/Main.yaml:4: object 'Loop' refers to template 'Loop', which has errors",
+            "templates/Loop.yaml:2: object 'Loop' refers to template 'Loop', which contains this object: a template cannot contain itself",
         ], ContentValidator.Validate(folder.path));
     }
 

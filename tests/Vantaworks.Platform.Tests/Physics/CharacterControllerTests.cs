@@ -106,6 +106,7 @@ public class CharacterControllerTests
         var cc = Mover(Vector3.Zero);
         var ccLog = cc.gameObject.AddComponent<ContactLog>();
         var ball = Ball("ball", new Vector3(-0.2f, 4f, 0f));
+        host.Advance(1f);
         for (var i = 0; i < 60; i++)
         {
             cc.Move(new Vector3(0.1f, -0.01f, 0f));
@@ -115,8 +116,9 @@ public class CharacterControllerTests
         Assert.Equal(1, zoneLog.Count("TriggerEnter"));
         Assert.Equal(1, zoneLog.Count("TriggerExit"));
         Assert.Equal("mover:TriggerEnter:zone", ccLog.calls.First(c => c.Contains("Trigger")));
-        // The ball fell on the capsule and was thrown aside; the capsule kept its height.
-        Assert.Contains(ccLog.calls, c => c == "mover:CollisionEnter:ball");
+        // The ball fell on the capsule and rolled off; the capsule kept its height.
+        Assert.Contains("mover:CollisionEnter:ball", ccLog.calls);
+        Assert.True(ball.position.Y < 1f, "the ball is on the floor");
         Assert.InRange(cc.transform.position.Y, 0f, 0.1f);
     }
 

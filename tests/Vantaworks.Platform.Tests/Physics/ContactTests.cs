@@ -166,8 +166,10 @@ public class ContactTests
 
         Assert.Equal(1, zoneLog.Count("TriggerExit"));
         Assert.Equal("zone:TriggerExit:ball", zoneLog.calls[^1]);
-        // A switched-off or destroyed side hears nothing; a live object whose collider was switched off hears its exit.
-        Assert.Equal(how == "disableCollider" ? ["ball:TriggerExit:zone"] : [], ballLog.calls);
+        // A switched-off or destroyed side hears no exit (stays before the destroy at the end of the frame are fine);
+        // a live object whose collider was switched off hears its exit.
+        Assert.Equal(how == "disableCollider" ? 1 : 0, ballLog.Count("TriggerExit"));
+        if (how != "destroy") Assert.Equal(how == "disableCollider" ? ["ball:TriggerExit:zone"] : [], ballLog.calls);
         Assert.False(Physics.CheckSphere(Vector3.Zero, 0.1f, Physics.AllLayers, QueryTriggerInteraction.Ignore));
     }
 

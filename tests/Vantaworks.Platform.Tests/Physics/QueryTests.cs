@@ -55,23 +55,26 @@ public class QueryTests
         host.LoadEmptyScene();
         var floor = Floor();
         var zone = Zone("zone", new Vector3(0f, 50f, 0f), Vector3.One * 2f);
-        var ball = Ball("ball", new Vector3(0.8f, 20f, 0f), gravity: false);
+        var ball = Ball("ball", new Vector3(0f, 20f, 0f), gravity: false);
+        var aside = Ball("aside", new Vector3(0.8f, 10f, 0f), gravity: false);
 
         var hits = Physics.RaycastAll(new Vector3(0f, 100f, 0f), -Vector3.UnitY);
         Assert.Equal([zone, ball.GetComponent<SphereCollider>()!, floor], hits.Select(h => h.collider).ToArray());
+        Assert.Equal([49f, 79.5f, 100f], hits.Select(h => MathF.Round(h.distance, 3)).ToArray());
         Assert.Same(ball, hits[1].rigidbody);
         Assert.Same(ball.transform, hits[1].transform);
 
         var buffer = new RaycastHit[2];
         Assert.Equal(2, Physics.RaycastNonAlloc(new Vector3(0f, 100f, 0f), -Vector3.UnitY, buffer));
+        Assert.Same(zone, buffer[0].collider);
 
-        // A thin ray passes the ball by; a fat sphere does not.
-        Assert.True(Physics.Raycast(new Vector3(0f, 30f, 0f), -Vector3.UnitY, out var thin));
+        // A thin ray passes the ball aside by; a fat sphere does not.
+        Assert.True(Physics.Raycast(new Vector3(0f, 15f, 0f), -Vector3.UnitY, out var thin));
         Assert.Same(floor, thin.collider);
-        Assert.True(Physics.SphereCast(new Vector3(0f, 30f, 0f), 0.5f, -Vector3.UnitY, out var fat));
-        Assert.Same(ball.GetComponent<SphereCollider>(), fat.collider);
-        Assert.InRange(fat.distance, 9.3f, 10f);
-        Assert.True(fat.normal.Y > 0f);
+        Assert.True(Physics.SphereCast(new Vector3(0f, 15f, 0f), 0.5f, -Vector3.UnitY, out var fat));
+        Assert.Same(aside.GetComponent<SphereCollider>(), fat.collider);
+        Assert.InRange(fat.distance, 4.3f, 5f);
+        Assert.True(fat.normal.Y > 0f && fat.normal.X < 0f, $"the normal faces back up and away from the ball ({fat.normal})");
     }
 
     [Fact]
