@@ -19,6 +19,7 @@ public sealed class DesktopHost : IDisposable
     private readonly Action _draw;
     private int _appliedFrameRate;
     private bool _open;
+    private UIRenderer? _ui;
 
     private DesktopHost(DesktopOptions options)
     {
@@ -84,6 +85,7 @@ public sealed class DesktopHost : IDisposable
         Screen.fullScreen = _options.fullscreen;
         ReportSize();
         renderer.Load();
+        _ui = UIRenderer.Attach(renderer);
         Input.Install(input);
         if (_options.audio)
         {
@@ -161,6 +163,8 @@ public sealed class DesktopHost : IDisposable
             audio.Dispose();
             audio = null;
         }
+        _ui?.Dispose();
+        _ui = null;
         renderer.Dispose();
         RL.CloseWindow();
         Application.isHeadless = true;

@@ -24,6 +24,7 @@ public sealed class CharacterJoint : Component
     internal bool _registered;
     internal bool _dirty = true;
     internal bool _failed;
+    internal bool _warnedNoBody;
     internal Rigidbody? _jointBody;
     internal Rigidbody? _jointConnected;
     internal (ulong, ulong)? _ignoredPair;

@@ -277,10 +277,6 @@ public sealed partial class PhysicsSystem : IFrameSystem
         rb._listIndex = _bodies.Count;
         _bodies.Add(rb);
         _sortBodies = true;
-        rb._hasPending = false;
-        rb._pendingVelocity = rb._pendingAngularVelocity = Vector3.Zero;
-        rb._targetPosition = null;
-        rb._targetRotation = null;
         rb._kinematicMoving = false;
         rb._dampingStep = 0f;
 
@@ -302,6 +298,12 @@ public sealed partial class PhysicsSystem : IFrameSystem
         jb.AllowedMotion = Rigidbody.ToAllowedMotion(rb.constraints);
         jb.EnableCcd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
         RebuildBody(rb);
+        if (!rb.isKinematic)
+        {
+            jb.Velocity = rb._storedVelocity.ToJitter();
+            jb.AngularVelocity = rb._storedAngularVelocity.ToJitter();
+        }
+        rb._storedVelocity = rb._storedAngularVelocity = Vector3.Zero;
     }
 
     internal void RemoveBody(Rigidbody rb)
@@ -319,6 +321,12 @@ public sealed partial class PhysicsSystem : IFrameSystem
         DisconnectJointsOf(rb);
         world.Remove(jb);
         rb._jbody = null;
+        // A body comes back at rest, without what was pending when it left.
+        rb._hasPending = false;
+        rb._pendingVelocity = rb._pendingAngularVelocity = rb._pendingAngularImpulse = Vector3.Zero;
+        rb._storedVelocity = rb._storedAngularVelocity = Vector3.Zero;
+        rb._targetPosition = null;
+        rb._targetRotation = null;
         SwapRemove(_bodies, rb._listIndex, static (x, i) => x._listIndex = i);
         rb._listIndex = -1;
         _sortBodies = true;
@@ -381,6 +389,14 @@ public sealed partial class PhysicsSystem : IFrameSystem
         builds.Clear();
         jb.SetMassInertia(rb.mass);
         PlaceBody(rb);
+        // Joint anchors are held in the body's frame, which may just have moved with its centre of mass.
+        if (rb._jointCount > 0)
+        {
+            foreach (var j in _joints)
+            {
+                if (ReferenceEquals(j._jointBody, rb) || ReferenceEquals(j._jointConnected, rb)) j._dirty = true;
+            }
+        }
     }
 
     /// <summary>Moves a body to its transform (a teleport: no velocity comes of it).</summary>
@@ -534,8 +550,9 @@ public sealed partial class PhysicsSystem : IFrameSystem
             if (rb._hasPending)
             {
                 jb.Velocity += rb._pendingVelocity.ToJitter();
-                jb.AngularVelocity += rb._pendingAngularVelocity.ToJitter();
-                rb._pendingVelocity = rb._pendingAngularVelocity = Vector3.Zero;
+                var spin = rb._pendingAngularImpulse.ToJitter();
+                jb.AngularVelocity += rb._pendingAngularVelocity.ToJitter() + JVector.Transform(spin, jb.Data.InverseInertiaWorld);
+                rb._pendingVelocity = rb._pendingAngularVelocity = rb._pendingAngularImpulse = Vector3.Zero;
                 rb._hasPending = false;
                 jb.SetActivationState(true);
             }
@@ -657,6 +674,11 @@ public sealed partial class PhysicsSystem : IFrameSystem
             if (j._socket is not null && (!j._socket.IsValid || j._dirty)) Disconnect(j);
             if (j._socket is not null || j._failed) continue;
             var body = j.GetComponent<Rigidbody>();
+            if (body is null && !j._warnedNoBody)
+            {
+                Log.Warning($"The joint on '{j.name}' needs a body on its own object; it waits for one.");
+                j._warnedNoBody = true;
+            }
             if (body?._jbody is null) continue;
             var connected = j.connectedBody;
             if (connected is not null && (connected._destroyed || connected._jbody is null)) continue;

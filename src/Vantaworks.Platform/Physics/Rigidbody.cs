@@ -33,6 +33,9 @@ public sealed class Rigidbody : Component
     internal Quaternion _previousRotation = Quaternion.Identity;
     internal Vector3 _pendingVelocity;
     internal Vector3 _pendingAngularVelocity;
+    internal Vector3 _pendingAngularImpulse;
+    internal Vector3 _storedVelocity;
+    internal Vector3 _storedAngularVelocity;
     internal bool _hasPending;
     internal Vector3? _targetPosition;
     internal Quaternion? _targetRotation;
@@ -52,7 +55,7 @@ public sealed class Rigidbody : Component
                 return;
             }
             _mass = value;
-            if (_jbody is not null) PhysicsSystem.current?.RebuildBody(this);
+            _jbody?.SetMassInertia(value);
         }
     }
 
@@ -92,7 +95,8 @@ public sealed class Rigidbody : Component
             if (_isKinematic == value) return;
             _isKinematic = value;
             _hasPending = false;
-            _pendingVelocity = _pendingAngularVelocity = Vector3.Zero;
+            _pendingVelocity = _pendingAngularVelocity = _pendingAngularImpulse = Vector3.Zero;
+            _storedVelocity = _storedAngularVelocity = Vector3.Zero;
             _targetPosition = null;
             _targetRotation = null;
             _kinematicMoving = false;
@@ -134,7 +138,7 @@ public sealed class Rigidbody : Component
     /// <summary>World velocity in units per second. Setting it on a kinematic body has no effect.</summary>
     public Vector3 velocity
     {
-        get => _jbody is null ? Vector3.Zero : _jbody.Velocity.ToNumerics();
+        get => _jbody is null ? _storedVelocity : _jbody.Velocity.ToNumerics();
         set
         {
             if (!PhysicsMath.IsFinite(value))
@@ -142,7 +146,13 @@ public sealed class Rigidbody : Component
                 Log.Error($"'{name}' was given a velocity that is not a number; it keeps its velocity.");
                 return;
             }
-            if (_jbody is null || _isKinematic) return;
+            if (_isKinematic) return;
+            // Kept until the body joins the world (its object may be waking up right now).
+            if (_jbody is null)
+            {
+                _storedVelocity = value;
+                return;
+            }
             _jbody.Velocity = value.ToJitter();
             _jbody.SetActivationState(true);
         }
@@ -151,7 +161,7 @@ public sealed class Rigidbody : Component
     /// <summary>World angular velocity in radians per second. Setting it on a kinematic body has no effect.</summary>
     public Vector3 angularVelocity
     {
-        get => _jbody is null ? Vector3.Zero : _jbody.AngularVelocity.ToNumerics();
+        get => _jbody is null ? _storedAngularVelocity : _jbody.AngularVelocity.ToNumerics();
         set
         {
             if (!PhysicsMath.IsFinite(value))
@@ -159,7 +169,12 @@ public sealed class Rigidbody : Component
                 Log.Error($"'{name}' was given an angular velocity that is not a number; it keeps its angular velocity.");
                 return;
             }
-            if (_jbody is null || _isKinematic) return;
+            if (_isKinematic) return;
+            if (_jbody is null)
+            {
+                _storedAngularVelocity = value;
+                return;
+            }
             _jbody.AngularVelocity = value.ToJitter();
             _jbody.SetActivationState(true);
         }
@@ -228,11 +243,14 @@ public sealed class Rigidbody : Component
     {
         if (!CanBePushed(torque)) return;
         var dt = Time.fixedDeltaTime;
-        var t = torque.ToJitter();
-        var turn = mode is ForceMode.Force or ForceMode.Impulse
-            ? JVector.Transform(t, _jbody!.Data.InverseInertiaWorld).ToNumerics()
-            : torque;
-        _pendingAngularVelocity += mode is ForceMode.Force or ForceMode.Acceleration ? turn * dt : turn;
+        switch (mode)
+        {
+            // Torques that depend on inertia are turned into spin just before the step.
+            case ForceMode.Force: _pendingAngularImpulse += torque * dt; break;
+            case ForceMode.Impulse: _pendingAngularImpulse += torque; break;
+            case ForceMode.Acceleration: _pendingAngularVelocity += torque * dt; break;
+            default: _pendingAngularVelocity += torque; break;
+        }
         _hasPending = true;
     }
 
@@ -251,7 +269,7 @@ public sealed class Rigidbody : Component
     /// </summary>
     public void AddExplosionForce(float explosionForce, Vector3 explosionPosition, float explosionRadius, float upwardsModifier = 0f, ForceMode mode = ForceMode.Force)
     {
-        if (_jbody is null || _isKinematic || !float.IsFinite(explosionForce) || !PhysicsMath.IsFinite(explosionPosition)) return;
+        if (_isKinematic || !float.IsFinite(explosionForce) || !PhysicsMath.IsFinite(explosionPosition)) return;
         var center = worldCenterOfMass;
         var distance = Vector3.Distance(center, explosionPosition);
         if (explosionRadius > 0f && distance > explosionRadius) return;
@@ -335,8 +353,9 @@ public sealed class Rigidbody : Component
             Log.Error($"'{name}' was pushed by a vector that is not a number; the push is ignored.");
             return false;
         }
-        // Forces on a body out of the world, or on a kinematic one, do nothing.
-        return _jbody is not null && !_isKinematic;
+        // Forces on a kinematic body do nothing. A body not yet in the world keeps them for its first step:
+        // its object may be waking up, with this body's turn still to come.
+        return !_isKinematic;
     }
 
     internal static MotionAxes ToAllowedMotion(RigidbodyConstraints c)

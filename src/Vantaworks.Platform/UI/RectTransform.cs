@@ -211,6 +211,12 @@ public sealed class RectTransform : Component
     {
         var p = transform.parent;
         if (p is null) return default;
+        var canvas = p.gameObject.GetComponent<Canvas>();
+        if (canvas is not null && canvas.isRootCanvas)
+        {
+            canvas.EnsurePrepared();
+            return canvas.localRect;
+        }
         var prt = p.gameObject.GetComponent<RectTransform>();
         return prt is null ? default : prt.rect;
     }

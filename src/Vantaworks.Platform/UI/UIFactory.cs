@@ -8,7 +8,7 @@ namespace Vantaworks.Platform;
 public static class UIFactory
 {
     public static readonly Color ink = new(0.17f, 0.2f, 0.31f);
-    public static readonly Color panelColor = new(1f, 1f, 1f, 0.96f);
+    public static readonly Color panelColor = Color.white;
     public static readonly Color primaryColor = new(1f, 0.7f, 0.13f);
     public static readonly Color secondaryColor = new(0.3f, 0.72f, 1f);
     public static readonly Color positiveColor = new(0.36f, 0.8f, 0.36f);

@@ -109,6 +109,41 @@ public class QueryTests
     }
 
     [Fact]
+    public void ShapesFollowTheirSettingsAndTheObjectsScale()
+    {
+        using var host = new TestHost();
+        host.LoadEmptyScene();
+        var ball = new GameObject("ball");
+        ball.transform.localScale = new Vector3(3f, 1f, 1f);
+        ball.AddComponent<SphereCollider>();
+        var crate = new GameObject("crate");
+        crate.transform.position = new Vector3(0f, 0f, 5f);
+        crate.transform.localScale = Vector3.One * 2f;
+        var box = crate.AddComponent<BoxCollider>();
+        box.size = new Vector3(1f, 2f, 1f);
+        box.center = new Vector3(0f, 1f, 0f);
+        var log = new GameObject("log");
+        log.transform.position = new Vector3(0f, 0f, 10f);
+        var capsule = log.AddComponent<CapsuleCollider>();
+        capsule.direction = 0;
+        capsule.height = 4f;
+
+        float Distance(Vector3 from, Vector3 dir) => Physics.Raycast(from, dir, out var hit) ? hit.distance : float.NaN;
+        Assert.Equal(8.5f, Distance(new Vector3(-10f, 0f, 0f), Vector3.UnitX), 3);
+        Assert.Equal(6f, Distance(new Vector3(0f, 10f, 5f), -Vector3.UnitY), 3);
+        Assert.Equal(8f, Distance(new Vector3(-10f, 0f, 10f), Vector3.UnitX), 3);
+        Assert.Equal(9.5f, Distance(new Vector3(0f, 10f, 10f), -Vector3.UnitY), 3);
+
+        // A scale animated in code and a setting changed at run time are seen by the next query.
+        ball.transform.localScale = Vector3.One;
+        capsule.direction = 1;
+        Assert.Equal(9.5f, Distance(new Vector3(-10f, 0f, 0f), Vector3.UnitX), 3);
+        Assert.Equal(8f, Distance(new Vector3(0f, 10f, 10f), -Vector3.UnitY), 3);
+        capsule.direction = 3;
+        Assert.Single(host.log.errors);
+    }
+
+    [Fact]
     public void TheWorldIsMadeOnDemandAndDroppedByAReset()
     {
         using (var host = new TestHost())

@@ -27,6 +27,41 @@ public class RigidbodyTests
         Assert.Equal(expected, rb.velocity.X, 4);
     }
 
+    private sealed class LaunchOnEnable : Behaviour
+    {
+        public override void OnEnable()
+        {
+            var rb = GetComponent<Rigidbody>()!;
+            rb.AddForce(new Vector3(0f, 0f, 4f), ForceMode.Impulse);
+            rb.angularVelocity = new Vector3(0f, 2f, 0f);
+        }
+    }
+
+    [Fact]
+    public void APushGivenWhileTheObjectWakesIsNotLostToComponentOrder()
+    {
+        using var host = new TestHost();
+        // The launcher comes before the body on the object, so it wakes first.
+        host.LoadScene("Launch", _ =>
+        {
+            var go = new GameObject("shell");
+            go.AddComponent<LaunchOnEnable>();
+            go.AddComponent<SphereCollider>();
+            go.AddComponent<Rigidbody>().useGravity = false;
+        });
+        var rb = GameObject.Find("shell")!.GetComponent<Rigidbody>()!;
+        Step();
+        Assert.Equal(4f, rb.velocity.Z, 4);
+        Assert.Equal(2f, rb.angularVelocity.Y, 2); // less the default angular drag
+
+        // Switched off and on again, it comes back at rest and is pushed afresh.
+        rb.gameObject.SetActive(false);
+        Assert.Equal(Vector3.Zero, rb.velocity);
+        rb.gameObject.SetActive(true);
+        Step();
+        Assert.Equal(4f, rb.velocity.Z, 4);
+    }
+
     [Fact]
     public void GravityDragAndBadInputBehave()
     {

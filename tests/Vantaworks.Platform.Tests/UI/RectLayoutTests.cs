@@ -98,6 +98,24 @@ public class RectLayoutTests
         AssertRect(new Rect(left, top - 220f, 200f, 100f), cells[3].GetScreenRect());
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 1080f, 1920f, 0f, 0f, 1f, 1f)]
+    [InlineData(0f, 60f, 1080f, 1780f, 0f, 0.03125f, 1f, 0.958333f)]
+    public void APanelFitsTheSafeArea(float x, float y, float w, float h, float minX, float minY, float maxX, float maxY)
+    {
+        using var ui = new UIScene();
+        Screen.safeArea = new Rect(x, y, w, h);
+        var panel = UIFactory.CreateRect("Safe", ui.root, new Vector2(10f, 10f));
+        Assert.True(SafeArea.Fit(panel));
+        Assert.Equal(minX, panel.anchorMin.X, 4);
+        Assert.Equal(minY, panel.anchorMin.Y, 4);
+        Assert.Equal(maxX, panel.anchorMax.X, 4);
+        Assert.Equal(maxY, panel.anchorMax.Y, 4);
+        ui.host.Frame();
+        AssertRect(new Rect(x, y, w, h), panel.GetScreenRect());
+        Screen.ResetSafeArea();
+    }
+
     private static void AssertRect(Rect expected, Rect actual)
     {
         Assert.True(
