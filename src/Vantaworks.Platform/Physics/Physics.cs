@@ -106,7 +106,12 @@ public static class Physics
     }
 
     /// <summary>Makes objects on the two layers pass through each other (and stop reporting contacts), or collide again.</summary>
-    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => Layers.IgnoreCollision(layer1, layer2, ignore);
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        Layers.IgnoreCollision(layer1, layer2, ignore);
+        // Bodies at rest wake to find out.
+        PhysicsSystem.current?.WakeAll();
+    }
 
     public static bool GetIgnoreLayerCollision(int layer1, int layer2) => !Layers.CanCollide(layer1, layer2);
 

@@ -24,6 +24,7 @@ public sealed partial class PhysicsSystem
     private readonly List<Collision> _collisionPool = new();
     private int _collisionsUsed;
     private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<(RigidBodyShape a, RigidBodyShape b)> _refused = new();
 
     private enum ContactKind : byte
     {
@@ -77,6 +78,7 @@ public sealed partial class PhysicsSystem
             {
                 // Triggers never push; only real overlap counts (speculative contacts come earlier).
                 if (penetration > 0f) system.Record(a, b, true, pointA, pointB, normal, penetration, shapeA.RigidBody, shapeB.RigidBody);
+                system.Refuse(shapeA, shapeB);
                 return false;
             }
             if (penetration > -ContactOffset) system.Record(a, b, false, pointA, pointB, normal, penetration, shapeA.RigidBody, shapeB.RigidBody);
@@ -91,14 +93,32 @@ public sealed partial class PhysicsSystem
             if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return true;
             var a = sa.owner;
             var b = sb.owner;
-            if (!Layers.CanCollide(a.gameObject.layer, b.gameObject.layer)) return false;
-            if (system._ignoredBodyPairs.Count > 0 && a._boundBody is { _jointCount: > 0 } ra && b._boundBody is { _jointCount: > 0 } rb &&
-                system._ignoredBodyPairs.ContainsKey(BodyPair(ra._jbody!, rb._jbody!)))
-            {
-                return false;
-            }
-            return true;
+            var refuse = !Layers.CanCollide(a.gameObject.layer, b.gameObject.layer) ||
+                (system._ignoredBodyPairs.Count > 0 && a._boundBody is { _jointCount: > 0 } ra && b._boundBody is { _jointCount: > 0 } rb &&
+                 system._ignoredBodyPairs.ContainsKey(BodyPair(ra._jbody!, rb._jbody!)));
+            if (refuse && proxyA is RigidBodyShape shapeA && proxyB is RigidBodyShape shapeB) system.Refuse(shapeA, shapeB);
+            return !refuse;
         }
+    }
+
+    /// <summary>
+    /// A pair the filters turn away may still hold a contact from before (a layer or trigger switch,
+    /// a new joint): such contacts are removed after the step, or they would keep pushing.
+    /// </summary>
+    private void Refuse(RigidBodyShape a, RigidBodyShape b)
+    {
+        if (a.RigidBody is { Contacts.Count: > 0 } && b.RigidBody is { Contacts.Count: > 0 }) _refused.Add((a, b));
+    }
+
+    private void RemoveRefusedContacts()
+    {
+        var refused = _refused;
+        for (var i = 0; i < refused.Count; i++)
+        {
+            var (a, b) = refused[i];
+            if (world.GetArbiter(Math.Min(a.ShapeId, b.ShapeId), Math.Max(a.ShapeId, b.ShapeId), out var arbiter)) world.Remove(arbiter);
+        }
+        refused.Clear();
     }
 
     private static Vector3 VelocityOf(Collider c, JRigidBody? body) => c is CharacterController cc
@@ -465,5 +485,6 @@ public sealed partial class PhysicsSystem
         _collisionPool.Clear();
         _collisionsUsed = 0;
         _candidates.Clear();
+        _refused.Clear();
     }
 }

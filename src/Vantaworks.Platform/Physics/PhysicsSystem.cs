@@ -78,6 +78,7 @@ public sealed partial class PhysicsSystem : IFrameSystem
         PrepareBodies(step);
         FindKinematicTriggers();
         world.Step(step, false);
+        RemoveRefusedContacts();
         WriteBack();
         DeliverContacts();
     }
@@ -418,6 +419,14 @@ public sealed partial class PhysicsSystem : IFrameSystem
         if (rb._jbody is null) return;
         PlaceBody(rb);
         rb._jbody.SetActivationState(true);
+    }
+
+    internal void WakeAll()
+    {
+        foreach (var rb in _bodies)
+        {
+            if (!rb.isKinematic) rb._jbody!.SetActivationState(true);
+        }
     }
 
     // ---- Per step ------------------------------------------------------------------------------

@@ -85,35 +85,57 @@ public class ContactTests
     [Fact]
     public void TheLayerMatrixDecidesWhoCollidesAndReports()
     {
-        using var host = new TestHost();
-        host.LoadEmptyScene();
-        Physics.IgnoreLayerCollision(8, 9);
-        Assert.True(Physics.GetIgnoreLayerCollision(9, 8));
-        var floor = Floor(size: 40f);
-        floor.gameObject.layer = 8;
-        var floorLog = floor.gameObject.AddComponent<ContactLog>();
-        var lands = Ball("lands", new Vector3(0f, 2f, 0f));
-        var landsLog = lands.gameObject.AddComponent<ContactLog>();
-        var ghost = Ball("ghost", new Vector3(5f, 2f, 0f));
-        ghost.gameObject.layer = 9;
-        var ghostLog = ghost.gameObject.AddComponent<ContactLog>();
-        var zone = Zone("zone", new Vector3(5f, -3f, 0f), Vector3.One * 2f);
-        zone.gameObject.layer = 8;
-        var zoneLog = zone.gameObject.AddComponent<ContactLog>();
+        // The layer matrix is global: put it back even when an assertion fails.
+        try
+        {
+            using var host = new TestHost();
+            host.LoadEmptyScene();
+            Physics.IgnoreLayerCollision(8, 9);
+            Assert.True(Physics.GetIgnoreLayerCollision(9, 8));
+            var floor = Floor(size: 40f);
+            floor.gameObject.layer = 8;
+            var floorLog = floor.gameObject.AddComponent<ContactLog>();
+            var lands = Ball("lands", new Vector3(0f, 2f, 0f));
+            var landsLog = lands.gameObject.AddComponent<ContactLog>();
+            var ghost = Ball("ghost", new Vector3(5f, 2f, 0f));
+            ghost.gameObject.layer = 9;
+            var ghostLog = ghost.gameObject.AddComponent<ContactLog>();
+            var zone = Zone("zone", new Vector3(5f, -3f, 0f), Vector3.One * 2f);
+            zone.gameObject.layer = 8;
+            var zoneLog = zone.gameObject.AddComponent<ContactLog>();
 
-        host.Advance(1.5f);
+            host.Advance(1.5f);
 
-        Assert.InRange(lands.position.Y, 0.45f, 0.55f);
-        Assert.True(ghost.position.Y < -5f, "the ignored layer falls through the floor");
-        Assert.Empty(ghostLog.calls);
-        Assert.Empty(zoneLog.calls);
-        Assert.Equal(["floor:CollisionEnter:lands", "floor:CollisionStay:lands×"], ContactTestsFold(floorLog.calls));
-        Assert.Equal("lands:CollisionEnter:floor", landsLog.calls[0]);
-        // The ball sees the floor's normal pointing at itself and the floor rushing up at it.
-        Assert.True(landsLog.lastNormal.Y > 0.9f);
-        Assert.True(landsLog.lastRelativeVelocity.Y > 1f);
-        Assert.InRange(landsLog.lastContactCount, 1, 4);
-        Layers.Reset();
+            Assert.InRange(lands.position.Y, 0.45f, 0.55f);
+            Assert.True(ghost.position.Y < -5f, "the ignored layer falls through the floor");
+            Assert.Empty(ghostLog.calls);
+            Assert.Empty(zoneLog.calls);
+            Assert.Equal(["floor:CollisionEnter:lands", "floor:CollisionStay:lands×"], ContactTestsFold(floorLog.calls));
+            Assert.Equal("lands:CollisionEnter:floor", landsLog.calls[0]);
+            // The ball sees the floor's normal pointing at itself and the floor rushing up at it.
+            Assert.True(landsLog.lastNormal.Y > 0.9f);
+            Assert.True(landsLog.lastRelativeVelocity.Y > 1f);
+            Assert.InRange(landsLog.lastContactCount, 1, 4);
+
+            // Switched to a trigger while resting, the ball drops through: the solid contact ends, a trigger one begins and ends.
+            lands.GetComponent<SphereCollider>()!.isTrigger = true;
+            host.Advance(1f);
+            Assert.True(lands.position.Y < -1f, "the trigger ball fell through");
+            Assert.Equal(["lands:CollisionExit:floor", "lands:TriggerEnter:floor", "lands:TriggerStay:floor×", "lands:TriggerExit:floor"],
+                Folded(landsLog.calls.SkipWhile(c => !c.Contains("Exit")).ToList()));
+
+            // A body resting on a layer that stops colliding falls through too.
+            var rests = Ball("rests", new Vector3(-5f, 0.5f, 0f));
+            host.Advance(2f);
+            Assert.InRange(rests.position.Y, 0.45f, 0.55f);
+            Physics.IgnoreLayerCollision(0, 8);
+            host.Advance(1f);
+            Assert.True(rests.position.Y < -1f, "the ball fell through once the layers stopped colliding");
+        }
+        finally
+        {
+            Layers.Reset();
+        }
     }
 
     private static List<string> ContactTestsFold(List<string> calls) => Folded(calls.Where(c => !c.Contains("Exit")).ToList());

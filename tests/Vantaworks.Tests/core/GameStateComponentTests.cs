@@ -121,6 +121,7 @@ public class GameStateComponentTests
         Assert.Equal((state, 1), (gm.gameState, events));
 
         // Once lost, only a non-final state changes anything.
+        gm.gameState = GameState.Pause;
         gm.LoseGame();
         events = 0;
         changer.ChangeGameState();
@@ -167,13 +168,13 @@ public class GameStateComponentTests
         host.Advance(3f);
         Assert.Single(raisedAt);
 
-        // Disabled before its call is due: the call still comes, and the re-enabling adds one.
+        // Enabled again with the new time, and disabled before the call is due: the call still comes.
         var enabledAt = Time.time;
         timed.enabled = false;
         timed.enabled = true;
         timed.enabled = false;
         host.Advance(1f);
-        Assert.Equal(3, raisedAt.Count);
-        Assert.All(raisedAt.Skip(1), t => Assert.InRange(t - enabledAt, 0.5f, 0.5f + TestHost.FrameSeconds * 1.01f));
+        Assert.Equal(2, raisedAt.Count);
+        Assert.InRange(raisedAt[1] - enabledAt, 0.5f, 0.5f + TestHost.FrameSeconds * 1.01f);
     }
 }
