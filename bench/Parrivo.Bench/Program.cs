@@ -1,3 +1,4 @@
 // Benchmarks: `dotnet run -c Release --project bench/Parrivo.Bench -- [frame|physics|all]`.
 var what = args.Length > 0 ? args[0] : "all";
 if (what is "frame" or "all") Parrivo.Bench.Core.FrameLoopBench.Run();
+if (what is "physics" or "all") Parrivo.Bench.Physics.PhysicsBench.Run(args);

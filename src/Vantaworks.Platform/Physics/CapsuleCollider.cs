@@ -61,19 +61,37 @@ public class CapsuleCollider : Collider
 
     internal override RigidBodyShape CreateShape(Vector3 scale, out Vector3 center, out Quaternion axis, out float volume)
     {
+        Scaled(scale, out var r, out var length);
+        GetPlacement(scale, out center, out axis);
+        volume = MathF.PI * r * r * (length + 4f / 3f * r);
+        return new ColliderCapsuleShape(this, r, length);
+    }
+
+    internal override bool Resize(RigidBodyShape shape, Vector3 scale)
+    {
+        if (shape is not ColliderCapsuleShape capsule) return false;
+        Scaled(scale, out var r, out var length);
+        capsule.Radius = r;
+        capsule.Length = length;
+        return true;
+    }
+
+    private void Scaled(Vector3 scale, out float radius, out float length)
+    {
         var s = PhysicsMath.Abs(scale);
-        var dir = (uint)_direction <= 2 ? _direction : 1;
-        var (along, across1, across2) = dir switch
+        var (along, across1, across2) = _direction switch
         {
             0 => (s.X, s.Y, s.Z),
             2 => (s.Z, s.X, s.Y),
             _ => (s.Y, s.X, s.Z),
         };
-        var r = Positive(MathF.Abs(_radius) * MathF.Max(across1, across2));
-        var length = MathF.Max(MathF.Abs(_height) * along - 2f * r, 0f);
+        radius = Positive(MathF.Abs(_radius) * MathF.Max(across1, across2));
+        length = MathF.Max(MathF.Abs(_height) * along - 2f * radius, 0f);
+    }
+
+    internal override void GetPlacement(Vector3 scale, out Vector3 center, out Quaternion axis)
+    {
         center = _center * scale;
-        axis = PhysicsMath.AxisRotation(dir);
-        volume = MathF.PI * r * r * (length + 4f / 3f * r);
-        return new ColliderCapsuleShape(this, r, length);
+        axis = PhysicsMath.AxisRotation((uint)_direction <= 2 ? _direction : 1);
     }
 }

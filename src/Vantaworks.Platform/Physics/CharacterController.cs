@@ -131,9 +131,23 @@ public class CharacterController : Collider
     internal override RigidBodyShape CreateShape(Vector3 scale, out Vector3 center, out Quaternion axis, out float volume)
     {
         GetCapsule(out var r, out var half, out _);
-        center = _center * scale;
-        axis = Quaternion.Identity;
+        GetPlacement(scale, out center, out axis);
         volume = MathF.PI * r * r * (2f * half + 4f / 3f * r);
         return new ColliderCapsuleShape(this, r, 2f * half);
+    }
+
+    internal override bool Resize(RigidBodyShape shape, Vector3 scale)
+    {
+        if (shape is not ColliderCapsuleShape capsule) return false;
+        GetCapsule(out var r, out var half, out _);
+        capsule.Radius = r;
+        capsule.Length = 2f * half;
+        return true;
+    }
+
+    internal override void GetPlacement(Vector3 scale, out Vector3 center, out Quaternion axis)
+    {
+        center = _center * scale;
+        axis = Quaternion.Identity;
     }
 }

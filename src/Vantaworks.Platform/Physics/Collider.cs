@@ -26,6 +26,8 @@ public abstract class Collider : Behaviour
     internal Vector3 _syncedPosition;
     internal Quaternion _syncedRotation;
     internal int _movedStep = -1;
+    internal int _listenStep = -1;
+    internal LifecycleMethods _listenMethods;
 
     public bool isTrigger
     {
@@ -54,6 +56,12 @@ public abstract class Collider : Behaviour
     /// <param name="axis">How the shape is turned in the object's frame.</param>
     /// <param name="volume">Its volume, to weigh it in its body's centre of mass.</param>
     internal abstract RigidBodyShape CreateShape(Vector3 scale, out Vector3 center, out Quaternion axis, out float volume);
+
+    /// <summary>Gives an existing shape of this collider the size for <paramref name="scale"/>, if it can (no new shape for a tweened scale).</summary>
+    internal abstract bool Resize(RigidBodyShape shape, Vector3 scale);
+
+    /// <summary>Where the shape sits and how it is turned in the object's frame, at world scale <paramref name="scale"/>.</summary>
+    internal abstract void GetPlacement(Vector3 scale, out Vector3 center, out Quaternion axis);
 
     /// <summary>A size setting changed: the shape is rebuilt before the next step or query.</summary>
     internal void MarkShapeDirty() => _shapeDirty = true;

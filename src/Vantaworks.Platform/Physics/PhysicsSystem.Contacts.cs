@@ -385,8 +385,34 @@ public sealed partial class PhysicsSystem
             (false, ContactKind.Stay) => LifecycleMethods.OnCollisionStay,
             _ => LifecycleMethods.OnCollisionExit,
         };
-        DeliverSide(ref e, method, true);
-        DeliverSide(ref e, method, false);
+        if ((Listeners(e.a, e.bodyA) & method) != 0) DeliverSide(ref e, method, true);
+        if ((Listeners(e.b, e.bodyB) & method) != 0) DeliverSide(ref e, method, false);
+    }
+
+    /// <summary>
+    /// The contact calls overridden by any behaviour on a collider's side, found once per step: a
+    /// floor under two hundred bodies is looked at once, and sides nobody listens to cost nothing.
+    /// </summary>
+    private LifecycleMethods Listeners(Collider c, Rigidbody? body)
+    {
+        if (c._listenStep == _stepIndex) return c._listenMethods;
+        var go = c.gameObject;
+        var methods = MethodsOn(go);
+        if (body is not null && !ReferenceEquals(body.gameObject, go)) methods |= MethodsOn(body.gameObject);
+        c._listenStep = _stepIndex;
+        c._listenMethods = methods;
+        return methods;
+
+        static LifecycleMethods MethodsOn(GameObject go)
+        {
+            var result = LifecycleMethods.None;
+            var components = go._components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Behaviour b) result |= b.methods;
+            }
+            return result;
+        }
     }
 
     /// <summary>Calls the behaviours on one side: on the collider's object, then on its body's object.</summary>

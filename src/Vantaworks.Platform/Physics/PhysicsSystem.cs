@@ -121,6 +121,7 @@ public sealed partial class PhysicsSystem : IFrameSystem
         c._shape = null;
         c._ownBody = null;
         c._boundBody = null;
+        c._listenStep = -1;
     }
 
     // ---- Colliders -----------------------------------------------------------------------------
@@ -237,6 +238,8 @@ public sealed partial class PhysicsSystem : IFrameSystem
     {
         if (c._ownBody is { } own)
         {
+            // What rested on it must not hang in the air asleep.
+            WakeAround(c);
             world.Remove(own);
             c._ownBody = null;
         }
@@ -249,11 +252,56 @@ public sealed partial class PhysicsSystem : IFrameSystem
         c._shape = null;
     }
 
+    /// <summary>Moves a collider to another body (or to or from a static one). Its open contacts go on: they belong to the collider.</summary>
     private void Rebind(Collider c)
     {
-        EndContacts(c);
         Unbind(c);
         Bind(c);
+    }
+
+    /// <summary>A collider with a body of its own (static, or the capsule mover's) gets a new shape for new settings or scale.</summary>
+    private void RebuildOwnShape(Collider c)
+    {
+        var jb = c._ownBody!;
+        var scale = c.transform.lossyScale;
+        c.GetPlacement(scale, out var center, out var axis);
+        // A new scale (a tween) resizes the shape in place; new settings may need a new one.
+        if (c._shape is null || !c.Resize(c._shape, scale))
+        {
+            var shape = c.CreateShape(scale, out center, out axis, out _);
+            jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+            jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            c._shape = shape;
+        }
+        c._builtScale = scale;
+        c._shapeDirty = false;
+        c._boundParent = c.transform.parent;
+        if (c is CharacterController cc)
+        {
+            PlaceController(cc);
+            return;
+        }
+        PlaceStatic(c, center, axis);
+        c._movedStep = _stepIndex + 1;
+        _staticMoved = true;
+        WakeAround(c);
+    }
+
+    /// <summary>A body's only collider, centred on it, is resized in place; anything else rebuilds the body.</summary>
+    private void ResizeInBody(Collider c, Rigidbody rb)
+    {
+        var scale = c.transform.lossyScale;
+        c.GetPlacement(scale, out var center, out var axis);
+        if (rb._colliders.Count == 1 && ReferenceEquals(c.gameObject, rb.gameObject) && center == Vector3.Zero && axis == Quaternion.Identity &&
+            c._shape is { } shape && c.Resize(shape, scale))
+        {
+            c._builtScale = scale;
+            c._shapeDirty = false;
+            rb._jbody!.SetMassInertia(rb.mass);
+            PlaceBody(rb);
+            return;
+        }
+        RebuildBody(rb);
     }
 
     /// <summary>The body on the collider's object or its nearest parent that is in the world.</summary>
@@ -286,7 +334,6 @@ public sealed partial class PhysicsSystem : IFrameSystem
         foreach (var c in _scratchColliders)
         {
             if (!c._inWorld || c is CharacterController || ReferenceEquals(c._boundBody, rb) || !ReferenceEquals(FindBody(c), rb)) continue;
-            EndContacts(c);
             Unbind(c);
             c._boundBody = rb;
             c._boundParent = c.transform.parent;
@@ -314,7 +361,14 @@ public sealed partial class PhysicsSystem : IFrameSystem
         _scratchColliders.AddRange(rb._colliders);
         foreach (var c in _scratchColliders)
         {
-            EndContacts(c);
+            // What rested on it must not hang in the air asleep.
+            WakeAround(c);
+            // Colliders going with their object end their contacts; the others carry them on, static now.
+            if (!c.gameObject._live)
+            {
+                EndContacts(c);
+                c._inWorld = false;
+            }
             c._boundBody = null;
             c._shape = null;
         }
@@ -335,8 +389,7 @@ public sealed partial class PhysicsSystem : IFrameSystem
         // Colliders that stay live fall back to a parent body or become static.
         foreach (var c in _scratchColliders)
         {
-            if (c._inWorld && c.gameObject._live) Bind(c);
-            else c._inWorld = false;
+            if (c._inWorld) Bind(c);
         }
         _scratchColliders.Clear();
     }
@@ -452,15 +505,10 @@ public sealed partial class PhysicsSystem : IFrameSystem
             var t = c.transform;
             if (c._shapeDirty || !ReferenceEquals(t.parent, c._boundParent) || t.lossyScale != c._builtScale)
             {
-                if (c._boundBody is { } owner && ReferenceEquals(c._boundParent, t.parent) && ReferenceEquals(FindBody(c), owner))
-                {
-                    RebuildBody(owner);
-                    EndContacts(c);
-                }
-                else
-                {
-                    Rebind(c);
-                }
+                if (c is CharacterController) RebuildOwnShape(c);
+                else if (!ReferenceEquals(t.parent, c._boundParent) || !ReferenceEquals(FindBody(c), c._boundBody)) Rebind(c);
+                else if (c._boundBody is { } owner) ResizeInBody(c, owner);
+                else RebuildOwnShape(c);
                 continue;
             }
             if (c._ownBody is { } own)
@@ -473,7 +521,7 @@ public sealed partial class PhysicsSystem : IFrameSystem
                 }
                 else
                 {
-                    c.CreateShape(c._builtScale, out var center, out var axis, out _);
+                    c.GetPlacement(c._builtScale, out var center, out var axis);
                     PlaceStatic(c, center, axis);
                     c._movedStep = _stepIndex + 1;
                     _staticMoved = true;

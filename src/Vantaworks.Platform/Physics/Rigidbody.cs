@@ -9,7 +9,7 @@ namespace Vantaworks.Platform;
 /// the ones on its object and on children that have no body of their own. A kinematic body is
 /// moved by code (<see cref="MovePosition"/>, or its transform) and pushes others without being pushed.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : Component, IRenderPoseSource
 {
     [SerializeField] private float _mass = 1f;
     [SerializeField] private float _drag;
@@ -17,7 +17,8 @@ public sealed class Rigidbody : Component
     [SerializeField] private bool _useGravity = true;
     [SerializeField] private bool _isKinematic;
     [SerializeField] private RigidbodyConstraints _constraints;
-    [SerializeField] private RigidbodyInterpolation _interpolation;
+    // Drawn between steps by default: physics runs at 50 Hz, the window at 60.
+    [SerializeField] private RigidbodyInterpolation _interpolation = RigidbodyInterpolation.Interpolate;
     [SerializeField] private CollisionDetectionMode _collisionDetectionMode;
 
     // World bookkeeping, owned by the physics system.
@@ -338,6 +339,18 @@ public sealed class Rigidbody : Component
                 if (angle > 1e-6f) rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.Normalize(w), angle) * rotation);
                 break;
         }
+    }
+
+    bool IRenderPoseSource.TryGetRenderPose(out Vector3 position, out Quaternion rotation)
+    {
+        if (_interpolation == RigidbodyInterpolation.None || _jbody is null)
+        {
+            position = default;
+            rotation = default;
+            return false;
+        }
+        GetInterpolatedPose(Engine.fixedStepFraction, out position, out rotation);
+        return true;
     }
 
     internal override void OnEngineActivate() => PhysicsSystem.Ensure().AddBody(this);

@@ -196,6 +196,33 @@ public class ContactTests
     }
 
     [Fact]
+    public void ResizingOrReparentingKeepsOpenContactsOpen()
+    {
+        using var host = new TestHost();
+        host.LoadEmptyScene();
+        var zone = Zone("zone", Vector3.Zero, Vector3.One * 2f);
+        var zoneLog = zone.gameObject.AddComponent<ContactLog>();
+        var ball = Ball("ball", Vector3.Zero, gravity: false);
+        host.Frame(3);
+        // A zone growing like a tween, and the ball's body taken away (its collider stays, static now).
+        for (var i = 0; i < 20; i++)
+        {
+            zone.transform.localScale = Vector3.One * (1f + i * 0.05f);
+            host.Frame();
+        }
+        var shape = ball.GetComponent<SphereCollider>()!;
+        EngineObject.DestroyImmediate(ball);
+        Assert.Null(shape.attachedRigidbody);
+        host.Frame(3);
+
+        Assert.Equal(1, zoneLog.Count("TriggerEnter"));
+        // Two static colliders do not report: the contact ends once the body is gone.
+        Assert.Equal(1, zoneLog.Count("TriggerExit"));
+        Assert.True(Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var hit, 10f, Physics.AllLayers, QueryTriggerInteraction.Ignore));
+        Assert.Same(shape, hit.collider);
+    }
+
+    [Fact]
     public void ACallThatSwitchesTheOtherSideOffEndsThatContactInTheSameStep()
     {
         using var host = new TestHost();

@@ -242,7 +242,11 @@ public class ContactComponentTests
         Step();
         player.velocity = new Vector3(6f, 0f, 0f);
         bystander.velocity = new Vector3(0f, 0f, -6f);
-        Step(100);
+        // The untagged bystander has crossed the middle coin; the player has only reached the first.
+        Step(30);
+        Assert.Equal(1f, gm.coins);
+        Assert.True(coins[1].IsAlive());
+        Step(70);
 
         Assert.Equal(3f, gm.coins);
         Assert.All(coins, c => Assert.False(c.IsAlive()));

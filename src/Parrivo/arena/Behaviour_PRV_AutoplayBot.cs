@@ -1,0 +1,160 @@
+using Vantaworks;
+
+namespace Parrivo;
+
+/// <summary>
+/// Plays the level when the game runs with autoplay: it taps the play button as a player would,
+/// then steers the player's joystick away from the path of the nearest incoming projectile, staying
+/// on the arena. When the game is won or lost it reports the result. Without autoplay it does nothing.
+/// </summary>
+public class Behaviour_PRV_AutoplayBot : Behaviour
+{
+    private const int MaxDangers = 32;
+
+    [SerializeField] private Button? _playButton;
+    [SerializeField] private Joystick? _joystick;
+    [SerializeField] private Transform? _player;
+    [SerializeField] private float _tapDelay = 1f;
+    [SerializeField] private LayerMask _dangerLayers = LayerMask.everything;
+    [SerializeField] private float _lookRadius = 8f;
+    [SerializeField] private float _lookAhead = 2f;
+    [SerializeField] private float _dodgeWidth = 1.6f;
+    [SerializeField] private Vector3 _arenaCenter;
+    [SerializeField] private float _safeRadius = 3.5f;
+
+    private readonly Collider[] _dangers = new Collider[MaxDangers];
+    private GameManager? _subscribed;
+    private bool _reported;
+
+    public override void Start()
+    {
+        if (!Autoplay.enabled)
+        {
+            enabled = false;
+            return;
+        }
+        var gm = GameManager.instance;
+        if (gm.IsAlive())
+        {
+            _subscribed = gm;
+            gm.OnWin += ReportWin;
+            gm.OnLose += ReportLose;
+        }
+        else
+        {
+            Log.Warning($"Autoplay bot '{name}': the scene has no game manager, so there is no result to report.");
+        }
+        Invoke(nameof(TapToPlay), _tapDelay);
+    }
+
+    public override void OnDestroy()
+    {
+        var gm = _subscribed;
+        _subscribed = null;
+        if (gm is null) return;
+        gm.OnWin -= ReportWin;
+        gm.OnLose -= ReportLose;
+    }
+
+    public override void Update()
+    {
+        if (!_joystick.IsAlive()) return;
+        var gm = GameManager.instance;
+        if (!gm.IsAlive() || gm.gameState != GameState.Play || !_player.IsAlive())
+        {
+            _joystick.overrideInput = Vector2.Zero;
+            return;
+        }
+        _joystick.overrideInput = ToStick(Steer(_player.position));
+    }
+
+    private void TapToPlay()
+    {
+        if (_playButton.IsAlive() && _playButton.gameObject.activeInHierarchy) _playButton.Click();
+        else Log.Warning($"Autoplay bot '{name}': there is no play button to tap.");
+    }
+
+    /// <summary>The world direction to run in: away from the most pressing danger, back towards the middle when near the edge.</summary>
+    private Vector3 Steer(Vector3 me)
+    {
+        var flatMe = new Vector3(me.X, 0f, me.Z);
+        var dodge = Vector3.Zero;
+        var bestUrgency = float.MaxValue;
+        var count = Physics.OverlapSphereNonAlloc(me, _lookRadius, _dangers, _dangerLayers, QueryTriggerInteraction.Ignore);
+        for (var i = 0; i < count; i++)
+        {
+            var body = _dangers[i].attachedRigidbody;
+            _dangers[i] = null!;
+            if (body is null || !body.IsAlive()) continue;
+            var p = body.position;
+            var offset = new Vector3(p.X - me.X, 0f, p.Z - me.Z);
+            var v = body.velocity;
+            var flatV = new Vector3(v.X, 0f, v.Z);
+            var speed2 = flatV.LengthSquared();
+            float time;
+            Vector3 miss;
+            if (speed2 < 0.25f)
+            {
+                // Lying still: only in the way when right next to us.
+                time = _lookAhead;
+                miss = offset;
+            }
+            else
+            {
+                time = -Vector3.Dot(offset, flatV) / speed2;
+                if (time < 0f || time > _lookAhead) continue;
+                miss = offset + flatV * time;
+            }
+            var missDistance = miss.Length();
+            if (missDistance > _dodgeWidth) continue;
+            var urgency = time + missDistance * 0.25f;
+            if (urgency >= bestUrgency) continue;
+            bestUrgency = urgency;
+            // Step out of the line the danger will cross; dead ahead, step aside towards the middle.
+            if (missDistance > 0.05f)
+            {
+                dodge = -miss / missDistance;
+            }
+            else
+            {
+                var side = Vector3.Normalize(new Vector3(-flatV.Z, 0f, flatV.X));
+                dodge = Vector3.Dot(side, _arenaCenter - flatMe) >= 0f ? side : -side;
+            }
+        }
+
+        var home = new Vector3(_arenaCenter.X - me.X, 0f, _arenaCenter.Z - me.Z);
+        var away = home.Length();
+        var pull = away > _safeRadius ? Vector3.Normalize(home) * Math.Clamp((away - _safeRadius) / 1.5f, 0f, 1f) : Vector3.Zero;
+        if (dodge == Vector3.Zero) return away > 0.5f ? home / MathF.Max(away, 1f) * 0.5f + pull : Vector3.Zero;
+        var steer = dodge + pull * 0.8f;
+        return steer.LengthSquared() > 1e-6f ? Vector3.Normalize(steer) : dodge;
+    }
+
+    /// <summary>A world direction on the ground as the stick input that moves that way with the main camera's view.</summary>
+    private static Vector2 ToStick(Vector3 world)
+    {
+        if (world.LengthSquared() < 1e-8f) return Vector2.Zero;
+        var cam = Camera.main;
+        if (cam is null) return new Vector2(world.X, world.Z);
+        var right = cam.transform.right;
+        var forward = cam.transform.forward;
+        right = new Vector3(right.X, 0f, right.Z);
+        forward = new Vector3(forward.X, 0f, forward.Z);
+        if (right.LengthSquared() < 1e-8f || forward.LengthSquared() < 1e-8f) return new Vector2(world.X, world.Z);
+        right = Vector3.Normalize(right);
+        forward = Vector3.Normalize(forward);
+        return new Vector2(Vector3.Dot(world, right), Vector3.Dot(world, forward));
+    }
+
+    private void ReportWin() => Report("win");
+
+    private void ReportLose() => Report("lose");
+
+    private void Report(string result)
+    {
+        if (_reported) return;
+        _reported = true;
+        if (_joystick.IsAlive()) _joystick.overrideInput = Vector2.Zero;
+        Autoplay.ReportResult(result);
+    }
+}

@@ -1,0 +1,151 @@
+using System.Collections;
+using Vantaworks;
+
+namespace Parrivo;
+
+/// <summary>
+/// One cycle of a cannon from the pool: it grows into view when switched on, waits, fires one
+/// projectile drawn from its list (at most one mystery box under way in the arena), waits again,
+/// shrinks and switches itself off. A win or a loss makes it shrink at once without firing.
+/// </summary>
+public class Behaviour_PRV_CannonController : Behaviour
+{
+    private const int MaxSpecialRedraws = 30;
+    private const float HiddenScale = 0.1f;
+
+    [SerializeField] private float _scaleTweenTime;
+    [SerializeField] private float _timeToFire;
+    [SerializeField] private float _timeToDisable;
+    [SerializeField] private Transform? _firePoint;
+    [SerializeField] private List<CannonProjectile> _projectiles = new();
+    [SerializeField] private SceneEvent _onCannonAppear = new();
+    [SerializeField] private SceneEvent _onCannonShoot = new();
+    [SerializeField] private SceneEvent _onCannonDisappear = new();
+
+    private readonly Action _grown;
+    private readonly Action _shrunk;
+    private GameManager? _subscribed;
+    private Coroutine? _firing;
+    private bool _hiding;
+
+    public Behaviour_PRV_CannonController()
+    {
+        _grown = OnGrown;
+        _shrunk = OnShrunk;
+    }
+
+    public float scaleTweenTime => _scaleTweenTime;
+
+    public float timeToFire => _timeToFire;
+
+    public float timeToDisable => _timeToDisable;
+
+    public Transform? firePoint => _firePoint;
+
+    public IReadOnlyList<CannonProjectile> projectiles => _projectiles;
+
+    /// <summary>Raised when the grow ends.</summary>
+    public SceneEvent onCannonAppear => _onCannonAppear;
+
+    /// <summary>Raised right after the shot.</summary>
+    public SceneEvent onCannonShoot => _onCannonShoot;
+
+    /// <summary>Raised when the shrink ends, just before the cannon switches itself off.</summary>
+    public SceneEvent onCannonDisappear => _onCannonDisappear;
+
+    public override void OnEnable()
+    {
+        _hiding = false;
+        _firing = null;
+        transform.TweenScale(Vector3.One, _scaleTweenTime).OnComplete(_grown);
+        var gm = GameManager.instance;
+        if (!gm.IsAlive()) return;
+        _subscribed = gm;
+        gm.OnLose += StopCannon;
+        gm.OnWin += StopCannon;
+    }
+
+    public override void OnDisable()
+    {
+        var gm = _subscribed;
+        _subscribed = null;
+        if (gm is null) return;
+        gm.OnLose -= StopCannon;
+        gm.OnWin -= StopCannon;
+    }
+
+    private void OnGrown()
+    {
+        _onCannonAppear.Invoke();
+        if (this.IsAlive() && gameObject.activeInHierarchy) _firing = StartCoroutine(FiringRoutine());
+    }
+
+    private IEnumerator FiringRoutine()
+    {
+        yield return new WaitForSeconds(_timeToFire);
+        if (_projectiles.Count > 0) Fire();
+        yield return new WaitForSeconds(_timeToDisable);
+        _firing = null;
+        HideCannon();
+    }
+
+    private void Fire()
+    {
+        var entry = ChooseProjectile();
+        if (entry is null)
+        {
+            Log.Warning($"Cannon '{name}' has an empty entry in its projectile list; it does not fire.");
+            return;
+        }
+        if (entry.isSpecial && Manager_PRV_LevelManager.instance is { } levelManager && levelManager.IsAlive())
+            levelManager._canSpawnMysteryBox = false;
+        var template = entry.projectileTemplate;
+        if (!template.IsAlive())
+        {
+            Log.Warning($"Cannon '{name}' drew a projectile entry without a template; it does not fire.");
+            return;
+        }
+        var from = _firePoint.IsAlive() ? _firePoint : transform;
+        Instantiate(template, from.position, from.rotation);
+        _onCannonShoot.Invoke();
+    }
+
+    /// <summary>A uniform draw; a mystery box while one is under way is drawn again, at most 30 more times.</summary>
+    private CannonProjectile? ChooseProjectile()
+    {
+        var entry = _projectiles[Random.Range(0, _projectiles.Count)];
+        for (var redraw = 0; redraw < MaxSpecialRedraws && entry is { isSpecial: true } && !MysteryBoxAllowed(); redraw++)
+            entry = _projectiles[Random.Range(0, _projectiles.Count)];
+        return entry;
+    }
+
+    // Without a level manager nothing keeps count of boxes, so nothing holds one back.
+    private static bool MysteryBoxAllowed() =>
+        Manager_PRV_LevelManager.instance is not { } levelManager || !levelManager.IsAlive() || levelManager._canSpawnMysteryBox;
+
+    private void StopCannon()
+    {
+        if (_firing is not null)
+        {
+            StopCoroutine(_firing);
+            _firing = null;
+        }
+        HideCannon();
+    }
+
+    private void HideCannon()
+    {
+        // A win or loss that arrives while the cannon is already shrinking changes nothing.
+        if (_hiding) return;
+        _hiding = true;
+        transform.TweenScale(new Vector3(HiddenScale), _scaleTweenTime).OnComplete(_shrunk);
+    }
+
+    private void OnShrunk()
+    {
+        _hiding = false;
+        if (!this.IsAlive()) return;
+        _onCannonDisappear.Invoke();
+        gameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,208 @@
+using System.Collections;
+using Vantaworks;
+
+namespace Parrivo;
+
+/// <summary>
+/// Places cannons from a pool around the arena in waves while the game is played. The stage in
+/// force says how many cannons a wave brings and how long the pause before it lasts; after its
+/// time the next stage takes over, and the last one stays. A win or a loss stops the waves for good.
+/// </summary>
+public class Behaviour_PRV_CannonSpawner : Behaviour
+{
+    private const int MaxPlacementAttempts = 30;
+
+    [SerializeField] private SpawnType _spawnType = SpawnType.Circle;
+    [SerializeField] private float _spawnMaxDistance;
+    [SerializeField] private float _timeBetweenSpawns;
+    [SerializeField] private float _minDistanceBetweenCannons;
+    [SerializeField] private float _spawnYOffSet = 1f;
+    [SerializeField] private Transform? _spawnOrigin;
+    [SerializeField] private Behaviour_PRV_ObjectPool? _cannonPool;
+    [SerializeField] private List<Data_PRV_CannonSpawnStage> _stages = new();
+
+    private int _currentStageIndex;
+    private Data_PRV_CannonSpawnStage? _currentStage;
+    private readonly List<Behaviour_PRV_CannonController> _activeCannons = new();
+    private readonly List<Behaviour_PRV_CannonController> _pruned = new();
+    private readonly Action _checkActiveCannons;
+    private GameManager? _subscribed;
+    private bool _reportedNoGrid;
+    private bool _reportedNoController;
+
+    public Behaviour_PRV_CannonSpawner() => _checkActiveCannons = CheckActiveCannons;
+
+    public SpawnType spawnType => _spawnType;
+
+    public int currentStageIndex => _currentStageIndex;
+
+    /// <summary>The stage in force, or null when the spawner has no stages.</summary>
+    public Data_PRV_CannonSpawnStage? currentStage => _currentStage;
+
+    /// <summary>Cannons placed and not yet pruned, in order of placement (a reused copy may be listed twice).</summary>
+    public IReadOnlyList<Behaviour_PRV_CannonController> activeCannons => _activeCannons;
+
+    public override void Awake()
+    {
+        _currentStageIndex = 0;
+        _currentStage = _stages.Count > 0 ? _stages[0] : null;
+        if (_currentStage is null) Log.Error($"Cannon spawner '{name}' has no stages: it will place no cannons.");
+    }
+
+    public override void Start()
+    {
+        var gm = GameManager.instance;
+        if (!gm.IsAlive()) return;
+        _subscribed = gm;
+        gm.OnPlay += StartSpawn;
+        gm.OnLose += StopSpawn;
+        gm.OnWin += StopSpawn;
+    }
+
+    public override void OnDisable()
+    {
+        var gm = _subscribed;
+        _subscribed = null;
+        if (gm is not null)
+        {
+            gm.OnPlay -= StartSpawn;
+            gm.OnLose -= StopSpawn;
+            gm.OnWin -= StopSpawn;
+        }
+        for (var i = 0; i < _activeCannons.Count; i++)
+        {
+            var cannon = _activeCannons[i];
+            if (cannon.IsAlive()) cannon.onCannonDisappear.RemoveListener(_checkActiveCannons);
+        }
+    }
+
+    private void StartSpawn()
+    {
+        var stage = _currentStage;
+        if (stage is null) return;
+        StartCoroutine(SpawnRoutine(Random.Range(stage.minWaitTimeToSpawn, stage.maxWaitTimeToSpawn)));
+        Invoke(nameof(SetNewStage), stage.timeToNextStage);
+    }
+
+    private void StopSpawn()
+    {
+        StopAllCoroutines();
+        enabled = false;
+    }
+
+    private void SetNewStage()
+    {
+        var next = _currentStageIndex + 1;
+        if (next >= _stages.Count) return;
+        _currentStageIndex = next;
+        _currentStage = _stages[next];
+        if (next + 1 < _stages.Count) Invoke(nameof(SetNewStage), _currentStage.timeToNextStage);
+    }
+
+    private IEnumerator SpawnRoutine(float pause)
+    {
+        yield return new WaitForSeconds(pause);
+        var stage = _currentStage!;
+        var count = Random.Range(stage.minCannonAtSameTime, stage.maxCannonAtSameTime);
+        for (var i = 0; i < count; i++)
+        {
+            SpawnCannon();
+            yield return new WaitForSeconds(_timeBetweenSpawns);
+        }
+        stage = _currentStage!;
+        StartCoroutine(SpawnRoutine(Random.Range(stage.minWaitTimeToSpawn, stage.maxWaitTimeToSpawn)));
+    }
+
+    private void SpawnCannon()
+    {
+        for (var attempt = 0; attempt < MaxPlacementAttempts; attempt++)
+        {
+            if (!GetNewSpawnPosition(out var candidate) || IsTooClose(candidate)) continue;
+            Place(candidate);
+            return;
+        }
+    }
+
+    private void Place(Vector3 candidate)
+    {
+        if (!_cannonPool.IsAlive()) return;
+        var copy = _cannonPool.GetAvailableObject();
+        if (copy is null) return;
+        var cannon = copy.GetComponent<Behaviour_PRV_CannonController>();
+        if (cannon is null)
+        {
+            if (!_reportedNoController) Log.Error($"Cannon spawner '{name}': the pool's copies have no Behaviour_PRV_CannonController; no cannon is placed.");
+            _reportedNoController = true;
+            return;
+        }
+        var t = copy.transform;
+        t.position = candidate + new Vector3(0f, _spawnYOffSet, 0f);
+        var facing = FacingPoint(t.position);
+        if (facing is { } point)
+        {
+            t.LookAt(point);
+            // Only the turn about the vertical axis is kept.
+            t.rotation = Quaternion.Euler(0f, t.eulerAngles.Y, 0f);
+        }
+        copy.SetActive(true);
+        cannon.onCannonDisappear.AddListener(_checkActiveCannons);
+        _activeCannons.Add(cannon);
+    }
+
+    private Vector3? FacingPoint(Vector3 position)
+    {
+        if (_spawnType == SpawnType.Grid)
+        {
+            var grid = Manager_PRV_Grid.instance;
+            return grid.IsAlive() ? grid.GetClosestUnavailablePoint(position) : null;
+        }
+        return _spawnOrigin.IsAlive() ? _spawnOrigin.position : null;
+    }
+
+    private bool IsTooClose(Vector3 candidate)
+    {
+        for (var i = 0; i < _activeCannons.Count; i++)
+        {
+            var cannon = _activeCannons[i];
+            if (cannon.IsAlive() && Vector3.Distance(cannon.transform.position, candidate) < _minDistanceBetweenCannons) return true;
+        }
+        return false;
+    }
+
+    private bool GetNewSpawnPosition(out Vector3 position)
+    {
+        position = Vector3.Zero;
+        if (_spawnType == SpawnType.Grid)
+        {
+            var grid = Manager_PRV_Grid.instance;
+            if (!grid.IsAlive())
+            {
+                if (!_reportedNoGrid) Log.Warning($"Cannon spawner '{name}' places cannons on the arena grid, but the scene has no Manager_PRV_Grid.");
+                _reportedNoGrid = true;
+                return false;
+            }
+            var available = grid.GetAvailablePositions();
+            if (available.Count == 0) return false;
+            position = available[Random.Range(0, available.Count)];
+            return true;
+        }
+        var p = Random.insideUnitCircle;
+        // A point at the very centre has no direction to scale: it stays at the origin.
+        if (p.LengthSquared() > 1e-12f) p = Vector2.Normalize(p);
+        else p = Vector2.Zero;
+        position = new Vector3(p.X * _spawnMaxDistance, 0f, p.Y * _spawnMaxDistance);
+        return true;
+    }
+
+    private void CheckActiveCannons()
+    {
+        _pruned.Clear();
+        for (var i = 0; i < _activeCannons.Count; i++)
+        {
+            var cannon = _activeCannons[i];
+            if (!cannon.IsAlive() || !cannon.gameObject.activeInHierarchy) _pruned.Add(cannon);
+        }
+        for (var i = 0; i < _pruned.Count; i++) _activeCannons.Remove(_pruned[i]);
+        _pruned.Clear();
+    }
+}

@@ -1,0 +1,11 @@
+namespace Parrivo;
+
+/// <summary>How a projectile moves.</summary>
+public enum MovementType
+{
+    /// <summary>One push when switched on; then the physics engine alone flies it.</summary>
+    Force = 0,
+
+    /// <summary>Its velocity is set along its direction at every physics step.</summary>
+    Velocity = 1,
+}
