@@ -23,6 +23,7 @@ public static class DebugOverlay
 
     public static void Register(IDebugOverlaySource source)
     {
+        RemoveDeadSources();
         if (!Sources.Contains(source)) Sources.Add(source);
     }
 
@@ -34,16 +35,21 @@ public static class DebugOverlay
         Lines.Clear();
         Spheres.Clear();
         if (!visible) return;
-        for (var i = Sources.Count - 1; i >= 0; i--)
-        {
-            // A source destroyed without being disabled (an engine reset) leaves here.
-            if (Sources[i] is EngineObject o && !o) Sources.RemoveAt(i);
-        }
+        RemoveDeadSources();
         for (var i = 0; i < Sources.Count; i++)
         {
             var source = Sources[i];
             if (source is Behaviour { isActiveAndEnabled: false }) continue;
             source.DrawOverlay();
+        }
+    }
+
+    // A source destroyed without being disabled (an engine reset) leaves here.
+    private static void RemoveDeadSources()
+    {
+        for (var i = Sources.Count - 1; i >= 0; i--)
+        {
+            if (Sources[i] is EngineObject o && !o) Sources.RemoveAt(i);
         }
     }
 

@@ -235,6 +235,8 @@ public class ContactComponentTests
         var gm = new GameObject("GM").AddComponent<GameManager>();
         var coins = new List<Behaviour_Collectable>();
         for (var i = 0; i < 3; i++) coins.Add(Coin("Coin " + i, new Vector3(i * 2f, 0f, 0f), ("_collectableType", CollectableType.Coin), ("_collisionTag", "Player")));
+        // The last one hides itself instead, inside the physics step.
+        coins[2].With("_destroyAfterCollect", false).With("_disableAfterCollect", true);
         var bystander = Ball("Bystander", new Vector3(2f, 0f, 3f));
         var player = Ball("Player", new Vector3(-3f, 0f, 0f));
         player.gameObject.tag = "Player";
@@ -249,7 +251,9 @@ public class ContactComponentTests
         Step(70);
 
         Assert.Equal(3f, gm.coins);
-        Assert.All(coins, c => Assert.False(c.IsAlive()));
+        Assert.False(coins[0].IsAlive() || coins[1].IsAlive());
+        Assert.False(coins[2].gameObject.activeSelf);
+        Assert.Empty(host.log.errors);
     }
 
     [Fact]
