@@ -204,6 +204,8 @@ public sealed unsafe class DesktopRenderer : IDisposable
     {
         var top = ToRaylib(RenderSettings.skyTopColor);
         var horizon = ToRaylib(RenderSettings.skyHorizonColor);
+        // The clear also resets depth: without it last frame's objects hide this frame's.
+        RL.ClearBackground(horizon);
         var split = (int)(height * 0.62f);
         if (cam is not null && !cam.orthographic)
         {
