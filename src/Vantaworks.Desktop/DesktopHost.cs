@@ -106,6 +106,7 @@ public sealed class DesktopHost : IDisposable
         Engine.inputSampler ??= Input.Sample;
         if (!ContainsDevice()) Input.AddDevice(input);
         if (RL.IsKeyPressed(KeyboardKey.F12)) renderer.RequestScreenshot(NextScreenshotPath());
+        if (RL.IsKeyPressed(KeyboardKey.F3)) DebugOverlay.visible = !DebugOverlay.visible;
         var dt = frameCount == 0 ? 1f / 60f : RL.GetFrameTime();
         Engine.Frame(dt);
         frameCount++;

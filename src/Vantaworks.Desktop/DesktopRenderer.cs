@@ -182,6 +182,7 @@ public sealed unsafe class DesktopRenderer : IDisposable
             DrawShadows();
             DrawTransparent();
             DrawLines();
+            DrawDebugOverlay();
         }
         finally
         {
@@ -433,6 +434,25 @@ public sealed unsafe class DesktopRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         drawnCount++;
+    }
+
+    /// <summary>Designer helpers (lattices, radii) drawn on top while the overlay is switched on (F3).</summary>
+    private static void DrawDebugOverlay()
+    {
+        DebugOverlay.Rebuild();
+        var lines = DebugOverlay.lines;
+        var spheres = DebugOverlay.spheres;
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var l = lines[i];
+            RL.DrawLine3D(Mirror(l.from), Mirror(l.to), ToRaylib(l.color));
+        }
+        for (var i = 0; i < spheres.Count; i++)
+        {
+            var s = spheres[i];
+            if (s.solid) RL.DrawSphere(Mirror(s.center), s.radius, ToRaylib(s.color));
+            else RL.DrawSphereWires(Mirror(s.center), s.radius, 8, 12, ToRaylib(s.color));
+        }
     }
 
     private void DrawLines()

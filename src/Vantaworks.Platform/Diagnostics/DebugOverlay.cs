@@ -1,4 +1,4 @@
-namespace Vantaworks;
+namespace Vantaworks.Platform;
 
 /// <summary>
 /// Shapes that designer components want drawn over the scene (lattices, radii), for a renderer

@@ -1,4 +1,4 @@
-namespace Vantaworks;
+namespace Vantaworks.Platform;
 
 /// <summary>A component that has shapes to show on the debug overlay.</summary>
 public interface IDebugOverlaySource

@@ -1,0 +1,18 @@
+namespace Parrivo;
+
+/// <summary>A quick squash-and-stretch of a transform, bound to an event (a hit, a count going down) so the player notices it.</summary>
+public class Behaviour_PRV_PunchScale : Behaviour
+{
+    [SerializeField] private Transform? _target;
+    [SerializeField] private Vector3 _amount = new(0.3f, -0.25f, 0.3f);
+    [SerializeField] private float _duration = 0.35f;
+    [SerializeField] private int _swings = 3;
+
+    public void Play()
+    {
+        var t = _target.IsAlive() ? _target : transform;
+        // A punch still under way ends on the rest scale first, so punches never add up.
+        Tweens.Kill(t, complete: true);
+        t.TweenPunchScale(_amount, _duration, _swings);
+    }
+}

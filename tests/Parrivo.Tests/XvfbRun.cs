@@ -1,0 +1,62 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Parrivo.Tests;
+
+/// <summary>Runs the built game in a virtual display.</summary>
+internal static class XvfbRun
+{
+    public static readonly string? path = Find("xvfb-run");
+
+    public static bool underCi => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
+
+    /// <summary>Runs `dotnet Parrivo.dll args` under xvfb-run; returns the exit code and everything it printed.</summary>
+    public static (int exitCode, string output) Game(TimeSpan timeout, params string[] args)
+    {
+        var game = Path.Combine(AppContext.BaseDirectory, "Parrivo.dll");
+        if (!File.Exists(game)) throw new FileNotFoundException("The game is not in the test's output.", game);
+        var info = new ProcessStartInfo(path ?? "xvfb-run")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", Dotnet(), game }) info.ArgumentList.Add(a);
+        foreach (var a in args) info.ArgumentList.Add(a);
+
+        var output = new StringBuilder();
+        using var process = new Process { StartInfo = info };
+        process.OutputDataReceived += (_, e) => Append(output, e.Data);
+        process.ErrorDataReceived += (_, e) => Append(output, e.Data);
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            return (-1, $"timed out after {timeout.TotalSeconds} s\n{output}");
+        }
+        process.WaitForExit();
+        return (process.ExitCode, output.ToString());
+    }
+
+    private static void Append(StringBuilder output, string? line)
+    {
+        if (line is null) return;
+        lock (output) output.AppendLine(line);
+    }
+
+    // The test runner is started by the dotnet host, which says where it is.
+    private static string Dotnet() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+
+    private static string? Find(string program)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var candidate = Path.Combine(dir, program);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+}
