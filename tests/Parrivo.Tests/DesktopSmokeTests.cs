@@ -19,17 +19,26 @@ public class DesktopSmokeTests
             var png = PngPixels.Read(shot);
             Assert.Equal((540, 960), (png.width, png.height));
 
-            // A drawn frame has floor, character, props and interface: many colours, not one flat fill.
-            var colours = new HashSet<int>();
-            for (var y = 0; y < 24; y++)
-            {
-                for (var x = 0; x < 16; x++) colours.Add(png[(x * 2 + 1) * png.width / 32, (y * 2 + 1) * png.height / 48]);
-            }
-            Assert.True(colours.Count >= 12, $"the screenshot has only {colours.Count} colours among 384 samples");
+            // A drawn frame has floor, character, props and interface: many colours, not one flat fill;
+            // and the world between the top labels and the bottom panel is drawn too, not just the clear colour.
+            Assert.True(Colours(png, 0f, 1f) >= 12, $"the screenshot has only {Colours(png, 0f, 1f)} colours among 384 samples");
+            Assert.True(Colours(png, 0.12f, 0.7f) >= 6, $"the world view has only {Colours(png, 0.12f, 0.7f)} colours among 384 samples");
         }
         finally
         {
             dir.Delete(recursive: true);
         }
+    }
+
+    /// <summary>Distinct colours on a 16 × 24 grid over the rows from <paramref name="top"/> to <paramref name="bottom"/> (fractions of the height).</summary>
+    private static int Colours(PngPixels png, float top, float bottom)
+    {
+        var colours = new HashSet<int>();
+        for (var y = 0; y < 24; y++)
+        {
+            var row = (int)((top + (bottom - top) * (y + 0.5f) / 24f) * png.height);
+            for (var x = 0; x < 16; x++) colours.Add(png[(int)((x + 0.5f) * png.width / 16f), row]);
+        }
+        return colours.Count;
     }
 }

@@ -23,12 +23,18 @@ public class PlaygroundTests
                 var p = hero.transform.position;
                 travelled += Vector3.Distance(p, last);
                 last = p;
-                if (i % 120 == 0) Console.WriteLine($"{i}: {p} cam {Camera.main!.transform.position} {Camera.main!.transform.eulerAngles} fov {Camera.main!.fieldOfView} near {Camera.main!.nearClipPlane} far {Camera.main!.farClipPlane}");
             }
             Assert.InRange(last.Y, -0.05f, 0.2f);
             Assert.InRange(MathF.Abs(last.X), 0f, 7.6f);
             Assert.InRange(MathF.Abs(last.Z), 0f, 7.6f);
             Assert.True(travelled > 30f, $"walked {travelled}");
+
+            // The bot used the panel: the bound events greeted it by name and set the walking speed.
+            var greeting = GameObject.Find("Greeting")!.GetComponentInChildren<Text>()!.text;
+            Assert.Matches("^Hi, (Robo|Pip|Zuzu|Nova)!$", greeting);
+            var slider = GameObject.Find("Speed Slider")!.GetComponent<Slider>()!;
+            Assert.NotEqual(5f, slider.value);
+            Assert.Equal(slider.value, hero.GetComponent<Behaviour_JoystickControllable>()!.speed);
             Assert.Empty(host.log.errors);
         }
         finally

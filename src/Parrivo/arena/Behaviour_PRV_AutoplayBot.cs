@@ -155,7 +155,6 @@ public class Behaviour_PRV_AutoplayBot : Behaviour
         if (_reported) return;
         _reported = true;
         if (_joystick.IsAlive()) _joystick.overrideInput = Vector2.Zero;
-        Log.Info($"Autoplay: {result} after {Time.time:0.0} s of game time.");
         Autoplay.ReportResult(result);
     }
 }

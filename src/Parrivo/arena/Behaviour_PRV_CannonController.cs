@@ -97,8 +97,8 @@ public class Behaviour_PRV_CannonController : Behaviour
             Log.Warning($"Cannon '{name}' has an empty entry in its projectile list; it does not fire.");
             return;
         }
-        if (entry.isSpecial && Manager_PRV_LevelManager.instance is { } levelManager && levelManager.IsAlive())
-            levelManager._canSpawnMysteryBox = false;
+        var levelManager = Manager_PRV_LevelManager.instance;
+        if (entry.isSpecial && levelManager.IsAlive()) levelManager._canSpawnMysteryBox = false;
         var template = entry.projectileTemplate;
         if (!template.IsAlive())
         {
@@ -120,8 +120,11 @@ public class Behaviour_PRV_CannonController : Behaviour
     }
 
     // Without a level manager nothing keeps count of boxes, so nothing holds one back.
-    private static bool MysteryBoxAllowed() =>
-        Manager_PRV_LevelManager.instance is not { } levelManager || !levelManager.IsAlive() || levelManager._canSpawnMysteryBox;
+    private static bool MysteryBoxAllowed()
+    {
+        var levelManager = Manager_PRV_LevelManager.instance;
+        return !levelManager.IsAlive() || levelManager._canSpawnMysteryBox;
+    }
 
     private void StopCannon()
     {

@@ -18,7 +18,8 @@ public class Behaviour_PRV_PlaceholderMysteryBox : Behaviour
     public override void OnDisable()
     {
         CancelInvoke(nameof(SwitchOff));
-        if (Manager_PRV_LevelManager.instance is { } levelManager && levelManager.IsAlive()) levelManager._canSpawnMysteryBox = true;
+        var levelManager = Manager_PRV_LevelManager.instance;
+        if (levelManager.IsAlive()) levelManager._canSpawnMysteryBox = true;
     }
 
     public override void Update()

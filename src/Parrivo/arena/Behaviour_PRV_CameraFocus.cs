@@ -1,0 +1,27 @@
+namespace Parrivo;
+
+/// <summary>
+/// Keeps its object at a point between a fixed anchor (the arena's centre) and a moving target (the
+/// hero), for a follow camera to track: the view leans towards the hero without losing the arena.
+/// </summary>
+public class Behaviour_PRV_CameraFocus : Behaviour
+{
+    [SerializeField] private Transform? _target;
+    [SerializeField] private Transform? _anchor;
+    [SerializeField] private float _weight = 0.35f;
+
+    public override void Awake() => Follow();
+
+    public override void Update() => Follow();
+
+    private void Follow()
+    {
+        var anchor = _anchor.IsAlive() ? _anchor.position : transform.position;
+        if (!_target.IsAlive())
+        {
+            transform.position = anchor;
+            return;
+        }
+        transform.position = Vector3.Lerp(anchor, _target.position, Mathf.Clamp01(_weight));
+    }
+}
