@@ -2,3 +2,5 @@
 var what = args.Length > 0 ? args[0] : "all";
 if (what is "frame" or "all") Parrivo.Bench.Core.FrameLoopBench.Run();
 if (what is "physics" or "all") Parrivo.Bench.Physics.PhysicsBench.Run(args);
+// Needs a display (run it under xvfb-run); not part of "all".
+if (what is "desktop") Parrivo.Bench.Desktop.DesktopBench.Run(args);

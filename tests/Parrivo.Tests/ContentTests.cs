@@ -86,4 +86,30 @@ public class ContentTests
             ContentDatabase.Unload();
         }
     }
+
+    [Fact]
+    public void TheTitleScreensPlayButtonOpensTheFirstLevelAndTheBotPressesIt()
+    {
+        using var host = new TestHost();
+        ContentDatabase.Load(ShippedContent);
+        try
+        {
+            SceneManager.LoadScene("Boot");
+            host.Frame();
+            var play = GameObject.Find("Play Button")!.GetComponent<Button>()!;
+            play.Click();
+            host.Frame();
+            Assert.Equal("Level01", SceneManager.GetActiveScene().name);
+
+            Autoplay.enabled = true;
+            SceneManager.LoadScene("Boot");
+            host.Advance(2f);
+            Assert.Equal("Level01", SceneManager.GetActiveScene().name);
+            Assert.Empty(host.log.errors);
+        }
+        finally
+        {
+            ContentDatabase.Unload();
+        }
+    }
 }

@@ -5,14 +5,13 @@ public class View_FrameRateLabel : Behaviour
 {
     private const int CachedValues = 1000;
 
-    // One text per whole number, made on first use: refreshing the label never allocates after that.
-    private static readonly string?[] Texts = new string?[CachedValues];
-    private static string _cachedSuffix = "";
-
     [SerializeField] private TextGraphic? _label;
     [SerializeField] private float _refreshInterval = 0.5f;
     [SerializeField] private string _suffix = " FPS";
 
+    // One text per whole number, made on first use: refreshing the label never allocates after that.
+    private string?[]? _texts;
+    private string _textsSuffix = "";
     private int _frames;
     private float _elapsed;
 
@@ -39,12 +38,12 @@ public class View_FrameRateLabel : Behaviour
 
     private string TextFor(int fps)
     {
-        if (!string.Equals(_cachedSuffix, _suffix, StringComparison.Ordinal))
+        if (_texts is null || !string.Equals(_textsSuffix, _suffix, StringComparison.Ordinal))
         {
-            Array.Clear(Texts);
-            _cachedSuffix = _suffix;
+            _texts = new string?[CachedValues];
+            _textsSuffix = _suffix;
         }
-        if ((uint)fps >= CachedValues) return (CachedValues - 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + "+" + _suffix;
-        return Texts[fps] ??= fps.ToString(System.Globalization.CultureInfo.InvariantCulture) + _suffix;
+        if ((uint)fps >= CachedValues) fps = CachedValues - 1;
+        return _texts[fps] ??= fps.ToString(System.Globalization.CultureInfo.InvariantCulture) + _suffix;
     }
 }

@@ -2,6 +2,14 @@ namespace Parrivo.Tests.arena;
 
 public class ProjectileMovementTests
 {
+    /// <summary>A homing projectile as the character shots build them: it steers every frame.</summary>
+    public sealed class Behaviour_TestHoming : Behaviour_PRV_BaseProjectile
+    {
+        public override void Update() => SteerTowardsTarget(GetComponent<Behaviour_PRV_ProjectileMovement>());
+
+        public bool Ignores(GameObject other) => IsShooter(other);
+    }
+
     private static Rigidbody Projectile(MovementType mode, float speed, Quaternion facing, bool gravity, float mass)
     {
         var template = GameObject.CreateTemplate("Shot");
@@ -55,5 +63,28 @@ public class ProjectileMovementTests
         body.GetComponent<Behaviour_PRV_ProjectileMovement>()!.SetDirection(new Vector3(-1f, 0f, 0f));
         Step();
         Near(new Vector3(-10f, 0f, 0f), body.velocity with { Y = 0f });
+    }
+
+    [Fact]
+    public void AHomingShotSteersStraightAtItsTargetIgnoresItsShooterAndSwitchesOffWhenTheTargetGoes()
+    {
+        using var host = new TestHost();
+        host.LoadEmptyScene();
+        var shooter = new GameObject("Shooter");
+        var target = new GameObject("Target").transform;
+        target.position = new Vector3(3f, 0f, 4f);
+        var shot = Projectile(MovementType.Velocity, 500f, Quaternion.Identity, gravity: false, mass: 1f).gameObject;
+        var homing = shot.AddComponent<Behaviour_TestHoming>();
+        homing.SetShooter(shooter.transform);
+        homing.SetTarget(target);
+
+        host.Frame();
+        Near(new Vector3(0.6f, 0f, 0.8f), shot.GetComponent<Behaviour_PRV_ProjectileMovement>()!.direction);
+        Assert.True(homing.Ignores(shooter));
+        Assert.False(homing.Ignores(target.gameObject));
+
+        target.gameObject.SetActive(false);
+        host.Frame();
+        Assert.False(shot.activeSelf);
     }
 }
