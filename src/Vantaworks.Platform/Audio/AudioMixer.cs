@@ -45,7 +45,6 @@ public static class AudioMixer
     private static readonly List<Voice> Voices = new(32);
     private static readonly Stack<Voice> Pool = new(32);
     private static readonly MixerSystem System = new();
-    private static readonly Action RegisterLater = static () => Engine.AddSystem(System);
     private static IAudioDevice? _device;
     private static float _sentMaster = -1f;
 
@@ -67,9 +66,7 @@ public static class AudioMixer
 
     internal static void EnsureRegistered()
     {
-        if (Engine.GetSystem<MixerSystem>() is not null) return;
-        if (Engine.inFrame) MainThread.Post(RegisterLater);
-        else Engine.AddSystem(System);
+        Engine.EnsureSystem(System);
     }
 
     internal static void Start(AudioSource owner, AudioClip clip, bool oneShot, float volumeScale)

@@ -39,6 +39,12 @@ public static class Engine
         _systems = systems.ToArray();
     }
 
+    /// <summary>Adds <paramref name="system"/> unless it is already driven; safe at any point of a frame.</summary>
+    public static void EnsureSystem(IFrameSystem system)
+    {
+        if (Array.IndexOf(_systems, system) < 0) AddSystem(system);
+    }
+
     public static void RemoveSystem(IFrameSystem system) => _systems = Array.FindAll(_systems, s => !ReferenceEquals(s, system));
 
     public static T? GetSystem<T>() where T : class, IFrameSystem

@@ -8,8 +8,6 @@ public sealed class TweenSystem : IFrameSystem
 {
     internal static readonly TweenSystem instance = new();
 
-    private static readonly Action RegisterLater = static () => Engine.AddSystem(instance);
-
     private readonly List<Tween> _tweens = new(64);
     private int _activeCount;
     // Depth of passes walking the list by index: no sweeping under them.
@@ -39,11 +37,7 @@ public sealed class TweenSystem : IFrameSystem
     /// <summary>Joins the frame loop if not already in it.</summary>
     internal void EnsureRegistered()
     {
-        if (ReferenceEquals(Engine.GetSystem<TweenSystem>(), this)) return;
-        // Inside a frame the loop may be walking its systems (a contact callback during a physics
-        // step, say), and adding one there would break the walk: join at the next frame's start.
-        if (Engine.inFrame) MainThread.Post(RegisterLater);
-        else Engine.AddSystem(this);
+        Engine.EnsureSystem(this);
     }
 
     /// <summary>Kills the tweens that concern <paramref name="target"/> (or all of them when it is null); returns how many.</summary>

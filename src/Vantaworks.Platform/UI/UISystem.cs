@@ -17,7 +17,6 @@ internal sealed class UISystem : IFrameSystem
 
     internal static readonly UISystem instance = new();
 
-    private static readonly Action RegisterLater = static () => Engine.AddSystem(instance);
     private static readonly Func<Vector2, bool> HitTest = EventSystem.IsPointerOverUI;
 
     private static readonly List<Canvas> Canvases = new(8);
@@ -41,11 +40,7 @@ internal sealed class UISystem : IFrameSystem
 
     internal static void EnsureRegistered()
     {
-        if (!ReferenceEquals(Engine.GetSystem<UISystem>(), instance))
-        {
-            if (Engine.inFrame) MainThread.Post(RegisterLater);
-            else Engine.AddSystem(instance);
-        }
+        Engine.EnsureSystem(instance);
         TouchInput.uiHitTest ??= HitTest;
     }
 
