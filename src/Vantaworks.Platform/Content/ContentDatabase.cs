@@ -328,6 +328,8 @@ public sealed class ContentDatabase
 
     // ---- resources ----
 
+    internal bool HasResource(string path) => FilePlanByKey(NormalizeKey("resources/" + path)) is not null;
+
     internal EngineObject? LoadResource(string path, Type type)
     {
         var key = NormalizeKey("resources/" + path);

@@ -20,6 +20,9 @@ public static class Resources
         return null;
     }
 
+    /// <summary>Whether a data asset or template exists at <paramref name="path"/>; asks quietly, for optional resources.</summary>
+    public static bool Exists(string path) => ContentDatabase.current?.HasResource(path) ?? false;
+
     /// <summary>The text of the file at <paramref name="path"/> under resources/ (with or without its extension), or null.</summary>
     public static string? LoadText(string path)
     {

@@ -139,5 +139,6 @@ public static class VantaDebugger
         _sections = list;
     }
 
-    private static GameObject? LoadTemplate() => Resources.Load<GameObject>(TEMPLATE_PATH);
+    // The menu template is optional content: its absence is reported once, by the caller.
+    private static GameObject? LoadTemplate() => Resources.Exists(TEMPLATE_PATH) ? Resources.Load<GameObject>(TEMPLATE_PATH) : null;
 }
