@@ -12,6 +12,8 @@ namespace Parrivo.Bench.Physics;
 /// 200 dynamic bodies tumbling in a walled arena with 50 trigger zones, stepped at 50 Hz: steps
 /// per second through the engine's physics layer (scene objects, transforms, contacts delivered
 /// to behaviours) against the physics library stepping the same bodies bare, in the same run.
+/// Steps run in interleaved chunks (ours, then raw) so that a busy machine slows both alike; the
+/// median of the per-chunk ratios shrugs off the chunks a disturbance hits.
 /// Arguments: <c>--steps N</c> (measured steps per scenario, default 3000).
 /// </summary>
 public static class PhysicsBench
@@ -50,6 +52,7 @@ public static class PhysicsBench
         {
             if (args[i] == "--steps" && int.TryParse(args[i + 1], out var n) && n > 0) steps = n;
         }
+        steps = Math.Max(Chunk, steps / Chunk * Chunk);
         Log.SetSinks();
         Console.WriteLine($"physics: {Bodies} dynamic bodies, {Zones} trigger zones, {1f / Step:F0} Hz, {steps} measured steps per scenario");
         Measure("bodies never sleep", steps, allowSleep: false);
@@ -69,16 +72,23 @@ public static class PhysicsBench
         system.world.AllowDeactivation = allowSleep;
         using var raw = BuildRaw(spawns, out var rawBodies);
         raw.AllowDeactivation = allowSleep;
+        // Time spent inside the library's step, to tell the layer's own work from the simulation's.
+        var ourLibrary = new StepClock(system.world);
+        var rawLibrary = new StepClock(raw);
 
-        var ourTicks = 0L;
-        var rawTicks = 0L;
+        var chunks = steps / Chunk;
+        var ourChunks = new long[chunks];
+        var rawChunks = new long[chunks];
+        var ourLibraryTicks = 0L;
+        var rawLibraryTicks = 0L;
         var ourBytes = 0L;
         var rawBytes = 0L;
-        var measured = 0;
-        var total = Warmup + steps;
-        for (var done = 0; done < total; done += Chunk)
+        var ourAwake = 0L;
+        var rawAwake = 0L;
+        var warmupChunks = Warmup / Chunk;
+        for (var chunk = -warmupChunks; chunk < chunks; chunk++)
         {
-            var timed = done >= Warmup;
+            var timed = chunk >= 0;
             // The same kick to the same bodies in both worlds keeps them tumbling through the zones.
             var kicked = kicks.Next(Bodies);
             var kick = new Vector3((float)kicks.NextDouble() * 8f - 4f, 4f, (float)kicks.NextDouble() * 8f - 4f);
@@ -86,37 +96,61 @@ public static class PhysicsBench
             rawBodies[kicked].Velocity += new JVector(kick.X, kick.Y, kick.Z);
             rawBodies[kicked].SetActivationState(true);
 
+            ourLibrary.ticks = 0;
             var bytes = GC.GetAllocatedBytesForCurrentThread();
-            var watch = Stopwatch.StartNew();
+            var start = Stopwatch.GetTimestamp();
             for (var i = 0; i < Chunk; i++) system.OnFixedStep(Step);
-            watch.Stop();
-            if (timed)
-            {
-                ourTicks += watch.ElapsedTicks;
-                ourBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
-            }
+            var ourTicks = Stopwatch.GetTimestamp() - start;
+            var ourAllocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
 
+            rawLibrary.ticks = 0;
             bytes = GC.GetAllocatedBytesForCurrentThread();
-            watch.Restart();
+            start = Stopwatch.GetTimestamp();
             for (var i = 0; i < Chunk; i++) raw.Step(Step, false);
-            watch.Stop();
-            if (timed)
-            {
-                rawTicks += watch.ElapsedTicks;
-                rawBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
-                measured += Chunk;
-            }
+            var rawTicks = Stopwatch.GetTimestamp() - start;
+            var rawAllocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            if (!timed) continue;
+
+            ourChunks[chunk] = ourTicks;
+            rawChunks[chunk] = rawTicks;
+            ourLibraryTicks += ourLibrary.ticks;
+            rawLibraryTicks += rawLibrary.ticks;
+            ourBytes += ourAllocated;
+            rawBytes += rawAllocated;
+            ourAwake += system.world.RigidBodies.ActiveCount;
+            rawAwake += raw.RigidBodies.ActiveCount;
         }
 
-        var ourRate = measured / (ourTicks / (double)Stopwatch.Frequency);
-        var rawRate = measured / (rawTicks / (double)Stopwatch.Frequency);
-        var overhead = (rawRate / ourRate - 1.0) * 100.0;
+        var measured = (double)(chunks * Chunk);
+        var ourTotal = ourChunks.Sum();
+        var rawTotal = rawChunks.Sum();
+        var ourStep = Micros(ourTotal) / measured;
+        var rawStep = Micros(rawTotal) / measured;
+        var ratios = new double[chunks];
+        for (var i = 0; i < chunks; i++) ratios[i] = ourChunks[i] / (double)rawChunks[i];
+        Array.Sort(ratios);
+        var median = chunks % 2 == 1 ? ratios[chunks / 2] : (ratios[chunks / 2 - 1] + ratios[chunks / 2]) / 2.0;
         var enters = counters.Sum(c => c.enters);
         var exits = counters.Sum(c => c.exits);
-        Console.WriteLine($"  {label}:");
-        Console.WriteLine($"    our layer  {ourRate,9:F0} steps/s  {1e6 / ourRate,7:F1} µs/step  {ourBytes / (double)measured,7:F1} B/step");
-        Console.WriteLine($"    raw Jitter2 {rawRate,8:F0} steps/s  {1e6 / rawRate,7:F1} µs/step  {rawBytes / (double)measured,7:F1} B/step");
-        Console.WriteLine($"    overhead   {overhead,8:F1} %   (goal ≤ 25 %)   zone enters {enters}, exits {exits}, open contacts {system.contactCount}");
+        Console.WriteLine($"  {label}: awake bodies on average: ours {ourAwake / (double)chunks:F1}, raw {rawAwake / (double)chunks:F1}");
+        Console.WriteLine($"    our layer   {ourStep,7:F1} µs/step  {ourBytes / measured,6:F1} B/step   (library step {Micros(ourLibraryTicks) / measured,6:F1} µs, layer's own work {(Micros(ourTotal - ourLibraryTicks)) / measured,5:F1} µs)");
+        Console.WriteLine($"    raw Jitter2 {rawStep,7:F1} µs/step  {rawBytes / measured,6:F1} B/step   (library step {Micros(rawLibraryTicks) / measured,6:F1} µs)");
+        Console.WriteLine($"    overhead    {(ourStep / rawStep - 1.0) * 100.0,5:F1} % overall, {(median - 1.0) * 100.0,5:F1} % median of {chunks} chunks (goal ≤ 25 %)   zone enters {enters}, exits {exits}, open contacts {system.contactCount}");
+    }
+
+    private static double Micros(long ticks) => ticks * 1e6 / Stopwatch.Frequency;
+
+    /// <summary>Adds up the time between the start and the end of each of a world's steps.</summary>
+    private sealed class StepClock
+    {
+        public long ticks;
+        private long _start;
+
+        public StepClock(World world)
+        {
+            world.PreStep += _ => _start = Stopwatch.GetTimestamp();
+            world.PostStep += _ => ticks += Stopwatch.GetTimestamp() - _start;
+        }
     }
 
     private static List<Spawn> MakeSpawns(System.Random random)

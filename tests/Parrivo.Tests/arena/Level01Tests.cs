@@ -96,6 +96,15 @@ public class Level01Tests
             Assert.NotSame(gm, GameManager.instance);
             Assert.Equal(GameState.Pause, GameManager.instance!.gameState);
             Assert.True(Object("Tap To Play").activeSelf);
+
+            // The panel's second way out leads back to the title screen.
+            GameManager.instance.PlayGame();
+            if (outcome == "win") GameManager.instance.WinGame();
+            else GameManager.instance.LoseGame();
+            host.Advance(1.5f);
+            Find<Button>(outcome == "win" ? "Win Menu Button" : "Lose Menu Button").Click();
+            host.Frame();
+            Assert.Equal("Boot", SceneManager.GetActiveScene().name);
             Assert.Empty(host.log.errors);
         }
         finally
