@@ -10,6 +10,8 @@ internal sealed class PlaygroundSnapshot
         public Color color;
         public Color emission;
         public float rim;
+        public Vector4 texTransform;
+        public bool twoSided;
     }
 
     public struct ShadowItem
@@ -50,11 +52,35 @@ internal sealed class PlaygroundSnapshot
         var receivers = new List<(Bounds bounds, Transform transform)>();
         foreach (var r in RenderList.renderers)
         {
-            if (r is not MeshRenderer m || !cam.Draws(r.gameObject.layer)) continue;
+            if (!cam.Draws(r.gameObject.layer)) continue;
             var world = RenderPose.WorldMatrix(r.transform);
+            PrimitiveType mesh;
+            switch (r)
+            {
+                case SkinnedMeshRenderer skinned:
+                    world = skinned.morph * world;
+                    mesh = skinned.mesh;
+                    break;
+                case MeshRenderer m:
+                    mesh = m.mesh;
+                    break;
+                default:
+                    continue;
+            }
             var material = r.sharedMaterial ?? Material.defaultMaterial;
-            s.meshes.Add(new MeshItem { mesh = m.mesh, world = world, color = material.color, emission = material.emissionColor, rim = material.rimStrength });
-            if (r.receiveShadows) receivers.Add((PrimitiveBounds.Of(m.mesh).Transformed(world), r.transform));
+            var offset = material.mainTextureOffset;
+            var scale = material.mainTextureScale;
+            s.meshes.Add(new MeshItem
+            {
+                mesh = mesh,
+                world = world,
+                color = material.color,
+                emission = material.emissionColor,
+                rim = material.rimStrength,
+                texTransform = new Vector4(offset.X, offset.Y, scale.X, scale.Y),
+                twoSided = mesh == PrimitiveType.Quad,
+            });
+            if (r.receiveShadows) receivers.Add((PrimitiveBounds.Of(mesh).Transformed(world), r.transform));
         }
         foreach (var shadow in RenderList.shadows)
         {
@@ -70,7 +96,9 @@ internal sealed class PlaygroundSnapshot
             }
             if (float.IsNegativeInfinity(ground)) continue;
             shadow.Evaluate(origin.Y - ground, out var opacity, out var radius);
-            s.shadows.Add(new ShadowItem { position = new Vector3(origin.X, ground + 0.015f, origin.Z), radius = radius, opacity = opacity * s.shadowStrength });
+            opacity *= s.shadowStrength;
+            if (opacity <= 0.003f || radius <= 0f) continue;
+            s.shadows.Add(new ShadowItem { position = new Vector3(origin.X, ground + 0.015f, origin.Z), radius = radius, opacity = opacity });
         }
         var list = UICanvases.BuildDrawList();
         for (var i = 0; i < list.count; i++) s.ui.Add(list[i]);

@@ -22,6 +22,9 @@ public class Behaviour_PRV_CameraFocus : Behaviour
             transform.position = anchor;
             return;
         }
-        transform.position = Vector3.Lerp(anchor, _target.position, Mathf.Clamp01(_weight));
+        // Only across the ground: a target knocked high or falling into the sea does not tip the view.
+        var target = _target.position;
+        target.Y = anchor.Y;
+        transform.position = Vector3.Lerp(anchor, target, Mathf.Clamp01(_weight));
     }
 }
