@@ -52,21 +52,9 @@ internal sealed class PlaygroundSnapshot
         var receivers = new List<(Bounds bounds, Transform transform)>();
         foreach (var r in RenderList.renderers)
         {
-            if (!cam.Draws(r.gameObject.layer)) continue;
+            if (r is not MeshRenderer m || !cam.Draws(r.gameObject.layer)) continue;
+            var mesh = m.mesh;
             var world = RenderPose.WorldMatrix(r.transform);
-            PrimitiveType mesh;
-            switch (r)
-            {
-                case SkinnedMeshRenderer skinned:
-                    world = skinned.morph * world;
-                    mesh = skinned.mesh;
-                    break;
-                case MeshRenderer m:
-                    mesh = m.mesh;
-                    break;
-                default:
-                    continue;
-            }
             var material = r.sharedMaterial ?? Material.defaultMaterial;
             var offset = material.mainTextureOffset;
             var scale = material.mainTextureScale;
