@@ -11,9 +11,10 @@ namespace Parrivo.Bench.Physics;
 /// <summary>
 /// 200 dynamic bodies tumbling in a walled arena with 50 trigger zones, stepped at 50 Hz: steps
 /// per second through the engine's physics layer (scene objects, transforms, contacts delivered
-/// to behaviours) against the physics library stepping the same bodies bare, in the same run.
-/// Steps run in interleaved chunks (ours, then raw) so that a busy machine slows both alike; the
-/// median of the per-chunk ratios shrugs off the chunks a disturbance hits.
+/// to behaviours) against the physics library stepping the same bodies bare, in the same run, with
+/// gravity added the same way so that both follow the very same motion (the awake counts printed
+/// show it). Steps run in interleaved chunks so that a busy machine slows both alike; the median of
+/// the per-chunk ratios shrugs off the chunks a disturbance hits.
 /// Arguments: <c>--steps N</c> (measured steps per scenario, default 3000).
 /// </summary>
 public static class PhysicsBench
@@ -70,31 +71,36 @@ public static class PhysicsBench
         var ours = BuildOurs(spawns, out var counters);
         var system = PhysicsSystem.current!;
         system.world.AllowDeactivation = allowSleep;
-        using var raw = BuildRaw(spawns, out var rawBodies);
+        // The baseline adds gravity before each step, as the layer does, so that both simulate exactly
+        // the same thing. The library's own gravity acts otherwise (not in a body's first step, and
+        // bodies fall asleep a little sooner with it), so a world using it drifts apart from ours and
+        // makes the comparison noisy; it is stepped alongside and shown for comparison only.
+        using var raw = BuildRaw(spawns, libraryGravity: false, out var rawBodies);
+        using var native = BuildRaw(spawns, libraryGravity: true, out var nativeBodies);
         raw.AllowDeactivation = allowSleep;
+        native.AllowDeactivation = allowSleep;
         // Time spent inside the library's step, to tell the layer's own work from the simulation's.
         var ourLibrary = new StepClock(system.world);
-        var rawLibrary = new StepClock(raw);
 
         var chunks = steps / Chunk;
         var ourChunks = new long[chunks];
         var rawChunks = new long[chunks];
+        var nativeTicks = 0L;
         var ourLibraryTicks = 0L;
-        var rawLibraryTicks = 0L;
         var ourBytes = 0L;
         var rawBytes = 0L;
         var ourAwake = 0L;
         var rawAwake = 0L;
-        var warmupChunks = Warmup / Chunk;
-        for (var chunk = -warmupChunks; chunk < chunks; chunk++)
+        var nativeAwake = 0L;
+        for (var chunk = -(Warmup / Chunk); chunk < chunks; chunk++)
         {
             var timed = chunk >= 0;
-            // The same kick to the same bodies in both worlds keeps them tumbling through the zones.
+            // The same kick to the same bodies in every world keeps them tumbling through the zones.
             var kicked = kicks.Next(Bodies);
             var kick = new Vector3((float)kicks.NextDouble() * 8f - 4f, 4f, (float)kicks.NextDouble() * 8f - 4f);
             ours[kicked].AddForce(kick, ForceMode.VelocityChange);
-            rawBodies[kicked].Velocity += new JVector(kick.X, kick.Y, kick.Z);
-            rawBodies[kicked].SetActivationState(true);
+            Kick(rawBodies[kicked], kick);
+            Kick(nativeBodies[kicked], kick);
 
             ourLibrary.ticks = 0;
             var bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -103,39 +109,77 @@ public static class PhysicsBench
             var ourTicks = Stopwatch.GetTimestamp() - start;
             var ourAllocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
 
-            rawLibrary.ticks = 0;
             bytes = GC.GetAllocatedBytesForCurrentThread();
             start = Stopwatch.GetTimestamp();
-            for (var i = 0; i < Chunk; i++) raw.Step(Step, false);
+            for (var i = 0; i < Chunk; i++)
+            {
+                AddGravity(raw);
+                raw.Step(Step, false);
+            }
             var rawTicks = Stopwatch.GetTimestamp() - start;
             var rawAllocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+
+            start = Stopwatch.GetTimestamp();
+            for (var i = 0; i < Chunk; i++) native.Step(Step, false);
+            var nativeChunk = Stopwatch.GetTimestamp() - start;
             if (!timed) continue;
 
             ourChunks[chunk] = ourTicks;
             rawChunks[chunk] = rawTicks;
+            nativeTicks += nativeChunk;
             ourLibraryTicks += ourLibrary.ticks;
-            rawLibraryTicks += rawLibrary.ticks;
             ourBytes += ourAllocated;
             rawBytes += rawAllocated;
-            ourAwake += system.world.RigidBodies.ActiveCount;
-            rawAwake += raw.RigidBodies.ActiveCount;
+            ourAwake += AwakeBodies(system.world);
+            rawAwake += AwakeBodies(raw);
+            nativeAwake += AwakeBodies(native);
         }
 
         var measured = (double)(chunks * Chunk);
         var ourTotal = ourChunks.Sum();
-        var rawTotal = rawChunks.Sum();
         var ourStep = Micros(ourTotal) / measured;
-        var rawStep = Micros(rawTotal) / measured;
+        var rawStep = Micros(rawChunks.Sum()) / measured;
         var ratios = new double[chunks];
         for (var i = 0; i < chunks; i++) ratios[i] = ourChunks[i] / (double)rawChunks[i];
         Array.Sort(ratios);
         var median = chunks % 2 == 1 ? ratios[chunks / 2] : (ratios[chunks / 2 - 1] + ratios[chunks / 2]) / 2.0;
         var enters = counters.Sum(c => c.enters);
         var exits = counters.Sum(c => c.exits);
-        Console.WriteLine($"  {label}: awake bodies on average: ours {ourAwake / (double)chunks:F1}, raw {rawAwake / (double)chunks:F1}");
-        Console.WriteLine($"    our layer   {ourStep,7:F1} µs/step  {ourBytes / measured,6:F1} B/step   (library step {Micros(ourLibraryTicks) / measured,6:F1} µs, layer's own work {(Micros(ourTotal - ourLibraryTicks)) / measured,5:F1} µs)");
-        Console.WriteLine($"    raw Jitter2 {rawStep,7:F1} µs/step  {rawBytes / measured,6:F1} B/step   (library step {Micros(rawLibraryTicks) / measured,6:F1} µs)");
-        Console.WriteLine($"    overhead    {(ourStep / rawStep - 1.0) * 100.0,5:F1} % overall, {(median - 1.0) * 100.0,5:F1} % median of {chunks} chunks (goal ≤ 25 %)   zone enters {enters}, exits {exits}, open contacts {system.contactCount}");
+        Console.WriteLine($"  {label}:");
+        Console.WriteLine($"    our layer   {ourStep,7:F1} µs/step  {ourBytes / measured,5:F1} B/step   ({Micros(ourLibraryTicks) / measured:F1} µs in the library's step, {Micros(ourTotal - ourLibraryTicks) / measured:F1} µs the layer's own work)");
+        Console.WriteLine($"    raw Jitter2 {rawStep,7:F1} µs/step  {rawBytes / measured,5:F1} B/step");
+        Console.WriteLine($"    overhead    {(ourStep / rawStep - 1.0) * 100.0,5:F1} % overall, {(median - 1.0) * 100.0:F1} % median of {chunks} chunks (goal ≤ 25 %)");
+        Console.WriteLine($"    awake bodies on average: ours {ourAwake / (double)chunks:F1}, raw {rawAwake / (double)chunks:F1}; zone enters {enters}, exits {exits}, open contacts {system.contactCount}");
+        Console.WriteLine($"    raw Jitter2 with its own gravity: {Micros(nativeTicks) / measured:F1} µs/step, {nativeAwake / (double)chunks:F1} bodies awake on average");
+    }
+
+    private static void Kick(JRigidBody body, Vector3 kick)
+    {
+        body.Velocity += new JVector(kick.X, kick.Y, kick.Z);
+        body.SetActivationState(true);
+    }
+
+    /// <summary>Gravity into the moving bodies' velocities, as the layer adds it: sleeping bodies keep still.</summary>
+    private static void AddGravity(World world)
+    {
+        var fall = new JVector(0f, -9.81f * Step, 0f);
+        var active = world.RigidBodies.Active;
+        for (var i = 0; i < active.Length; i++)
+        {
+            if (active[i].MotionType != MotionType.Dynamic) continue;
+            ref var data = ref active[i].Data;
+            data.Velocity += fall;
+        }
+    }
+
+    private static int AwakeBodies(World world)
+    {
+        var count = 0;
+        foreach (var body in world.RigidBodies.Active)
+        {
+            if (body.MotionType == MotionType.Dynamic) count++;
+        }
+        return count;
     }
 
     private static double Micros(long ticks) => ticks * 1e6 / Stopwatch.Frequency;
@@ -206,9 +250,9 @@ public static class PhysicsBench
         return bodies;
     }
 
-    private static World BuildRaw(List<Spawn> spawns, out List<JRigidBody> bodies)
+    private static World BuildRaw(List<Spawn> spawns, bool libraryGravity, out List<JRigidBody> bodies)
     {
-        var world = new World { Gravity = new JVector(0f, -9.81f, 0f), NarrowPhaseFilter = new RawTriggerFilter() };
+        var world = new World { Gravity = libraryGravity ? new JVector(0f, -9.81f, 0f) : JVector.Zero, NarrowPhaseFilter = new RawTriggerFilter() };
         foreach (var (position, size, trigger) in Arena())
         {
             var body = world.CreateRigidBody();
@@ -225,8 +269,10 @@ public static class PhysicsBench
             // The same damping as a body with the default drag (0) and angular drag (0.05).
             body.Damping = (0f, 1f - 1f / (1f + 0.05f * Step));
             body.Position = new JVector(s.position.X, s.position.Y, s.position.Z);
+            body.AffectedByGravity = libraryGravity;
             bodies.Add(body);
         }
+        if (!libraryGravity) AddGravity(world);
         world.Step(Step, false);
         for (var i = 0; i < bodies.Count; i++) bodies[i].Velocity = new JVector(spawns[i].velocity.X, spawns[i].velocity.Y, spawns[i].velocity.Z);
         return world;

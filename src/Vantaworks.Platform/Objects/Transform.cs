@@ -12,6 +12,16 @@ public sealed class Transform : Component
     private Transform? _parent;
     internal readonly List<Transform> _children = new(0);
 
+    /// <summary>Bumped by every change to any transform: engine systems compare it to see at once that nothing moved.</summary>
+    internal static int changeCount;
+
+    /// <summary>
+    /// Bumped by every change to this transform (position, rotation, scale, parent) and by a parent's
+    /// change while this one's world pose is read: noted right after reading the world pose, it tells
+    /// whether the transform moved since.
+    /// </summary>
+    internal int _changeCount;
+
     private bool _worldDirty = true;
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
@@ -361,6 +371,8 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         hasChanged = true;
+        _changeCount++;
+        changeCount++;
         if (_worldDirty) return;
         // A dirty transform always has dirty children, so the walk stops at the first dirty one.
         _worldDirty = true;

@@ -26,6 +26,8 @@ public abstract class Collider : Behaviour
     internal Vector3 _syncedPosition;
     internal Quaternion _syncedRotation;
     internal int _movedStep = -1;
+    internal int _syncedChanges = -1;
+    internal int _awakeStep = -1;
     internal int _listenStep = -1;
     internal LifecycleMethods _listenMethods;
 

@@ -33,6 +33,14 @@ public sealed partial class PhysicsSystem
         Exit,
     }
 
+    private enum Motion : byte
+    {
+        /// <summary>Static, resting kinematic, or not in the simulation.</summary>
+        Still,
+        Asleep,
+        Awake,
+    }
+
     private struct ContactPair
     {
         public Collider a;
@@ -71,9 +79,7 @@ public sealed partial class PhysicsSystem
     {
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
-            if (shapeA is not IColliderShape sa || shapeB is not IColliderShape sb) return true;
-            var a = sa.owner;
-            var b = sb.owner;
+            if (OwnerOf(shapeA) is not { } a || OwnerOf(shapeB) is not { } b) return true;
             if (a.triggerFlag || b.triggerFlag)
             {
                 // Triggers never push; only real overlap counts (speculative contacts come earlier).
@@ -90,9 +96,7 @@ public sealed partial class PhysicsSystem
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return true;
-            var a = sa.owner;
-            var b = sb.owner;
+            if (OwnerOf(proxyA) is not { } a || OwnerOf(proxyB) is not { } b) return true;
             var refuse = !Layers.CanCollide(a.gameObject.layer, b.gameObject.layer) ||
                 (system._ignoredBodyPairs.Count > 0 && a._boundBody is { _jointCount: > 0 } ra && b._boundBody is { _jointCount: > 0 } rb &&
                  system._ignoredBodyPairs.ContainsKey(BodyPair(ra._jbody!, rb._jbody!)));
@@ -100,6 +104,16 @@ public sealed partial class PhysicsSystem
             return !refuse;
         }
     }
+
+    /// <summary>The collider a shape stands for. Tested by exact type: the filters run for every pair, every step.</summary>
+    private static Collider? OwnerOf(IDynamicTreeProxy proxy) => proxy switch
+    {
+        ColliderBoxShape s => s.owner,
+        ColliderSphereShape s => s.owner,
+        ColliderCapsuleShape s => s.owner,
+        ColliderOffsetShape s => s.owner,
+        _ => null,
+    };
 
     /// <summary>
     /// A pair the filters turn away may still hold a contact from before (a layer or trigger switch,
@@ -185,7 +199,8 @@ public sealed partial class PhysicsSystem
     private void FindKinematicTriggers()
     {
         var bodies = _bodies;
-        for (var i = 0; i < bodies.Count; i++)
+        // Most scenes have no kinematic bodies, and then no walk over all of them.
+        for (var i = 0; _kinematicCount > 0 && i < bodies.Count; i++)
         {
             var rb = bodies[i];
             if (!rb.isKinematic) continue;
@@ -292,14 +307,36 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    private static bool IsSleeping(Collider c) => c.physicsBody is { MotionType: MotionType.Dynamic, IsActive: false };
+    /// <summary>Marks the bodies the simulation moves this step, so that sleeping contacts are told apart without asking the library for each.</summary>
+    private void MarkAwake()
+    {
+        var step = _stepIndex;
+        var active = world.RigidBodies.Active;
+        for (var i = 0; i < active.Length; i++)
+        {
+            switch (active[i].Tag)
+            {
+                case Rigidbody rb: rb._awakeStep = step; break;
+                case Collider c: c._awakeStep = step; break;
+            }
+        }
+    }
 
-    private static bool IsAwake(Collider c) => c.physicsBody is { } jb && jb.MotionType != MotionType.Static && jb.IsActive;
+    /// <summary>How a collider's body moves this step; <see cref="MarkAwake"/> has run.</summary>
+    private Motion MotionOf(Collider c)
+    {
+        // A body of its own is static, or a capsule mover's kinematic one.
+        if (c._ownBody is not null) return c._awakeStep == _stepIndex && c is CharacterController ? Motion.Awake : Motion.Still;
+        if (c._boundBody is not { _jbody: not null } rb) return Motion.Still;
+        if (rb._awakeStep == _stepIndex) return Motion.Awake;
+        return rb.isKinematic ? Motion.Still : Motion.Asleep;
+    }
 
     /// <summary>Turns this step's touching pairs into enter, stay and exit calls, and makes them.</summary>
     private void DeliverContacts()
     {
         SortNewPairs();
+        MarkAwake();
         var events = _events;
         events.Clear();
         var write = 0;
@@ -311,7 +348,7 @@ public sealed partial class PhysicsSystem
             {
                 events.Add(MakeEvent(in p, p.firstStep == _stepIndex ? ContactKind.Enter : ContactKind.Stay));
             }
-            else if (!((IsSleeping(p.a) || IsSleeping(p.b)) && !IsAwake(p.a) && !IsAwake(p.b)))
+            else if (MotionOf(p.a) is var ma && MotionOf(p.b) is var mb && !((ma == Motion.Asleep || mb == Motion.Asleep) && ma != Motion.Awake && mb != Motion.Awake))
             {
                 // Not seen, and not merely asleep: the contact is over.
                 events.Add(MakeEvent(in p, ContactKind.Exit));

@@ -23,10 +23,22 @@ public sealed partial class PhysicsSystem : IFrameSystem
     private readonly List<CharacterJoint> _joints = new();
     private readonly List<Collider> _scratchColliders = new();
     private readonly List<ShapeBuild> _scratchBuilds = new();
+    // Bodies with forces, moves or new damping to hand over before the next step, and the list being handed over.
+    private List<Rigidbody> _prepare = new();
+    private List<Rigidbody> _preparing = new();
+    private readonly List<Rigidbody> _kinematicMoved = new();
+    // Bodies the last write-back moved.
+    private readonly List<Rigidbody> _written = new();
     private int _nextId = 1;
     private int _stepIndex;
+    private float _preparedStep;
+    private int _kinematicCount;
+    private int _maxDepth;
     private bool _sortBodies;
     private bool _staticMoved;
+    // The simulation matched the scene when the transforms' change count was this: while it stays, nothing moved.
+    private bool _matched;
+    private int _matchedChanges;
 
     private PhysicsSystem()
     {
@@ -101,6 +113,12 @@ public sealed partial class PhysicsSystem : IFrameSystem
             rb._colliders.Clear();
             rb._jointCount = 0;
         }
+        foreach (var rb in _prepare) rb._prepareQueued = false;
+        foreach (var rb in _preparing) rb._prepareQueued = false;
+        _prepare.Clear();
+        _preparing.Clear();
+        _kinematicMoved.Clear();
+        _written.Clear();
         foreach (var j in _joints) ForgetJoint(j);
         _colliders.Clear();
         _bodies.Clear();
@@ -327,6 +345,7 @@ public sealed partial class PhysicsSystem : IFrameSystem
         _bodies.Add(rb);
         _sortBodies = true;
         rb._kinematicMoving = false;
+        rb._movedByStep = false;
         rb._dampingStep = 0f;
 
         // Colliders already in the world that now belong to this body move into it.
@@ -342,6 +361,7 @@ public sealed partial class PhysicsSystem : IFrameSystem
         _scratchColliders.Clear();
 
         jb.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (rb.isKinematic) _kinematicCount++;
         jb.AffectedByGravity = false;
         jb.AllowedMotion = Rigidbody.ToAllowedMotion(rb.constraints);
         jb.EnableCcd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
@@ -352,6 +372,8 @@ public sealed partial class PhysicsSystem : IFrameSystem
             jb.AngularVelocity = rb._storedAngularVelocity.ToJitter();
         }
         rb._storedVelocity = rb._storedAngularVelocity = Vector3.Zero;
+        // Its damping, and whatever was pushed before it joined, go in before its first step.
+        QueuePrepare(rb);
     }
 
     internal void RemoveBody(Rigidbody rb)
@@ -375,6 +397,7 @@ public sealed partial class PhysicsSystem : IFrameSystem
         rb._colliders.Clear();
         DisconnectJointsOf(rb);
         world.Remove(jb);
+        if (rb.isKinematic) _kinematicCount--;
         rb._jbody = null;
         // A body comes back at rest, without what was pending when it left.
         rb._hasPending = false;
@@ -464,6 +487,7 @@ public sealed partial class PhysicsSystem : IFrameSystem
         jb.Orientation = rot.ToJitter();
         rb._syncedPosition = rb._previousPosition = pos;
         rb._syncedRotation = rb._previousRotation = rot;
+        rb._syncedChanges = t._changeCount;
     }
 
     /// <summary>A body's position or rotation was set in code: the simulation follows at once.</summary>
@@ -482,15 +506,29 @@ public sealed partial class PhysicsSystem : IFrameSystem
         }
     }
 
+    /// <summary>A body in the world turned kinematic or dynamic.</summary>
+    internal void KinematicChanged(bool kinematic) => _kinematicCount += kinematic ? 1 : -1;
+
+    /// <summary>The body has something for the simulation (a push, a move, new drag): it gets it before the next step.</summary>
+    internal void QueuePrepare(Rigidbody rb)
+    {
+        if (rb._prepareQueued || rb._jbody is null) return;
+        rb._prepareQueued = true;
+        _prepare.Add(rb);
+    }
+
     // ---- Per step ------------------------------------------------------------------------------
 
     /// <summary>
     /// Brings the simulation in line with the scene: switched colliders join or leave, resized or
     /// re-parented ones are rebuilt, and objects moved by code carry their shapes and bodies along.
-    /// Runs before each step and each query.
+    /// Runs before each step and each query. When no transform has changed since the simulation last
+    /// matched the scene, only switches and new settings are looked at; otherwise only the objects
+    /// whose transforms changed.
     /// </summary>
     internal void SyncTransforms()
     {
+        var quiet = _matched && Transform.changeCount == _matchedChanges;
         var colliders = _colliders;
         for (var i = 0; i < colliders.Count; i++)
         {
@@ -501,8 +539,10 @@ public sealed partial class PhysicsSystem : IFrameSystem
                 else Enter(c);
                 continue;
             }
-            if (!c._inWorld) continue;
+            if (!c._inWorld || (quiet && !c._shapeDirty)) continue;
             var t = c.transform;
+            if (!c._shapeDirty && t._changeCount == c._syncedChanges) continue;
+            c._syncedChanges = t._changeCount;
             if (c._shapeDirty || !ReferenceEquals(t.parent, c._boundParent) || t.lossyScale != c._builtScale)
             {
                 if (c is CharacterController) RebuildOwnShape(c);
@@ -542,83 +582,123 @@ public sealed partial class PhysicsSystem : IFrameSystem
             }
         }
 
-        var bodies = _bodies;
-        for (var i = 0; i < bodies.Count; i++)
+        if (!quiet)
         {
-            var rb = bodies[i];
-            var t = rb.transform;
-            if (t.position == rb._syncedPosition && t.rotation == rb._syncedRotation) continue;
-            PlaceBody(rb);
-            rb._jbody!.SetActivationState(true);
+            var bodies = _bodies;
+            for (var i = 0; i < bodies.Count; i++)
+            {
+                var rb = bodies[i];
+                var t = rb.transform;
+                if (t._changeCount == rb._syncedChanges) continue;
+                rb._syncedChanges = t._changeCount;
+                // Re-parented: parents must still be written back before their children.
+                if (DepthOf(t) != rb._depth) _sortBodies = true;
+                if (t.position == rb._syncedPosition && t.rotation == rb._syncedRotation) continue;
+                PlaceBody(rb);
+                rb._jbody!.SetActivationState(true);
+            }
         }
 
         if (_staticMoved) WakeMovedPairs();
+        _matched = true;
+        _matchedChanges = Transform.changeCount;
     }
 
-    /// <summary>Forces, kinematic moves and damping go into the bodies just before the step.</summary>
+    private static int DepthOf(Transform t)
+    {
+        var depth = 0;
+        for (var p = t.parent; p is not null; p = p.parent) depth++;
+        return depth;
+    }
+
+    /// <summary>
+    /// Forces, kinematic moves and damping go into the bodies that were given them, and gravity into
+    /// the bodies the simulation moves, just before the step.
+    /// </summary>
     private void PrepareBodies(float step)
     {
-        var fall = Physics.gravity * step;
-        var bodies = _bodies;
-        for (var i = 0; i < bodies.Count; i++)
+        if (step != _preparedStep)
         {
-            var rb = bodies[i];
-            var jb = rb._jbody!;
-            rb._movedByStep = false;
-            if (rb._dampingStep != step)
-            {
-                rb._dampingStep = step;
-                jb.Damping = (DampingFactor(rb.drag, step), DampingFactor(rb.angularDrag, step));
-            }
+            // Damping depends on the step length: every body takes the new one.
+            _preparedStep = step;
+            for (var i = 0; i < _bodies.Count; i++) QueuePrepare(_bodies[i]);
+        }
+        (_preparing, _prepare) = (_prepare, _preparing);
+        var queue = _preparing;
+        for (var i = 0; i < queue.Count; i++)
+        {
+            var rb = queue[i];
+            rb._prepareQueued = false;
+            if (rb._jbody is { } jb) PrepareBody(rb, jb, step);
+        }
+        queue.Clear();
 
-            if (rb.isKinematic)
-            {
-                if (rb._targetPosition is not null || rb._targetRotation is not null)
-                {
-                    var rot = jb.Orientation.ToNumerics();
-                    var targetRot = rb._targetRotation ?? rot;
-                    var targetPos = (rb._targetPosition ?? rb.position) + Vector3.Transform(rb._centerOfMass, targetRot);
-                    jb.Velocity = ((targetPos - jb.Position.ToNumerics()) / step).ToJitter();
-                    jb.AngularVelocity = AngularVelocityBetween(rot, targetRot, step).ToJitter();
-                    rb._targetPosition = null;
-                    rb._targetRotation = null;
-                    rb._kinematicMoving = true;
-                    rb._movedByStep = true;
-                }
-                else if (rb._kinematicMoving)
-                {
-                    jb.Velocity = JVector.Zero;
-                    jb.AngularVelocity = JVector.Zero;
-                    rb._kinematicMoving = false;
-                }
-                continue;
-            }
+        // Bodies asleep stay put; the library's own gravity is off, so this is theirs.
+        var fall = Physics.gravity * step;
+        var active = world.RigidBodies.Active;
+        for (var i = 0; i < active.Length; i++)
+        {
+            var jb = active[i];
+            if (jb.Tag is not Rigidbody { isKinematic: false, useGravity: true } rb) continue;
+            // Straight into the state: the velocity setter would keep the body from ever sleeping.
+            ref var data = ref jb.Data;
+            data.Velocity += LinearMask(rb.constraints, fall).ToJitter();
+        }
+    }
 
+    private void PrepareBody(Rigidbody rb, JRigidBody jb, float step)
+    {
+        rb._movedByStep = false;
+        if (rb._dampingStep != step)
+        {
+            rb._dampingStep = step;
+            jb.Damping = (DampingFactor(rb.drag, step), DampingFactor(rb.angularDrag, step));
+        }
+
+        if (rb.isKinematic)
+        {
             if (rb._targetPosition is not null || rb._targetRotation is not null)
             {
-                var rot = rb._targetRotation ?? jb.Orientation.ToNumerics();
-                var pos = (rb._targetPosition ?? rb.position) + Vector3.Transform(rb._centerOfMass, rot);
-                jb.Position = pos.ToJitter();
-                jb.Orientation = rot.ToJitter();
+                var rot = jb.Orientation.ToNumerics();
+                var targetRot = rb._targetRotation ?? rot;
+                var targetPos = (rb._targetPosition ?? rb.position) + Vector3.Transform(rb._centerOfMass, targetRot);
+                jb.Velocity = ((targetPos - jb.Position.ToNumerics()) / step).ToJitter();
+                jb.AngularVelocity = AngularVelocityBetween(rot, targetRot, step).ToJitter();
                 rb._targetPosition = null;
                 rb._targetRotation = null;
-                jb.SetActivationState(true);
+                rb._kinematicMoving = true;
+                rb._movedByStep = true;
+                _kinematicMoved.Add(rb);
+                // Next step it stops, unless it is moved again.
+                QueuePrepare(rb);
             }
-            if (rb._hasPending)
+            else if (rb._kinematicMoving)
             {
-                jb.Velocity += rb._pendingVelocity.ToJitter();
-                var spin = rb._pendingAngularImpulse.ToJitter();
-                jb.AngularVelocity += rb._pendingAngularVelocity.ToJitter() + JVector.Transform(spin, jb.Data.InverseInertiaWorld);
-                rb._pendingVelocity = rb._pendingAngularVelocity = rb._pendingAngularImpulse = Vector3.Zero;
-                rb._hasPending = false;
-                jb.SetActivationState(true);
+                jb.Velocity = JVector.Zero;
+                jb.AngularVelocity = JVector.Zero;
+                rb._kinematicMoving = false;
             }
-            if (rb.useGravity && jb.IsActive)
-            {
-                // Straight into the state: the velocity setter would keep the body from ever sleeping.
-                ref var data = ref jb.Data;
-                data.Velocity += LinearMask(rb.constraints, fall).ToJitter();
-            }
+            return;
+        }
+
+        if (rb._targetPosition is not null || rb._targetRotation is not null)
+        {
+            var rot = rb._targetRotation ?? jb.Orientation.ToNumerics();
+            var pos = (rb._targetPosition ?? rb.position) + Vector3.Transform(rb._centerOfMass, rot);
+            jb.Position = pos.ToJitter();
+            jb.Orientation = rot.ToJitter();
+            rb._targetPosition = null;
+            rb._targetRotation = null;
+            jb.SetActivationState(true);
+        }
+        if (rb._hasPending)
+        {
+            jb.Velocity += rb._pendingVelocity.ToJitter();
+            var spin = rb._pendingAngularImpulse.ToJitter();
+            jb.AngularVelocity += rb._pendingAngularVelocity.ToJitter() + JVector.Transform(spin, jb.Data.InverseInertiaWorld);
+            rb._pendingVelocity = rb._pendingAngularVelocity = rb._pendingAngularImpulse = Vector3.Zero;
+            rb._hasPending = false;
+            jb.SetActivationState(true);
         }
     }
 
@@ -640,43 +720,92 @@ public sealed partial class PhysicsSystem : IFrameSystem
         return new Vector3(delta.X, delta.Y, delta.Z) / sin * (angle / step);
     }
 
-    /// <summary>Simulated poses go back to the transforms, parents before children.</summary>
+    /// <summary>
+    /// Simulated poses go back to the transforms of the bodies the simulation moved (awake dynamic
+    /// ones, kinematic ones moved this step), parents before children. Sleeping bodies are not touched.
+    /// </summary>
     private void WriteBack()
     {
-        var bodies = _bodies;
-        SortByDepth(bodies);
-        for (var i = 0; i < bodies.Count; i++)
+        // The step moves no transforms: if they matched before it, only these writes can change that.
+        var matched = _matched && Transform.changeCount == _matchedChanges;
+        var keepsMatch = true;
+
+        // The bodies the last write-back moved: the pose before it is no longer the one to draw from.
+        var written = _written;
+        for (var i = 0; i < written.Count; i++)
         {
-            var rb = bodies[i];
-            var jb = rb._jbody!;
+            var rb = written[i];
             rb._previousPosition = rb._syncedPosition;
             rb._previousRotation = rb._syncedRotation;
-            if (rb.isKinematic ? !rb._movedByStep : !jb.IsActive) continue;
-            var rot = jb.Orientation.ToNumerics();
-            var pos = jb.Position.ToNumerics() - Vector3.Transform(rb._centerOfMass, rot);
-            var t = rb.transform;
-            t.SetPositionAndRotation(pos, rot);
-            rb._syncedPosition = t.position;
-            rb._syncedRotation = t.rotation;
         }
+        written.Clear();
+
+        if (_sortBodies) SortByDepth(_bodies);
+        // With every body at the top of its scene none is under another, and any order will do.
+        var inOrder = _maxDepth > 0;
+        var step = _stepIndex;
+        var active = world.RigidBodies.Active;
+        for (var i = 0; i < active.Length; i++)
+        {
+            if (active[i].Tag is not Rigidbody { isKinematic: false } rb) continue;
+            if (inOrder) rb._writeStep = step;
+            else keepsMatch &= Write(rb);
+        }
+        var moved = _kinematicMoved;
+        for (var i = 0; i < moved.Count; i++)
+        {
+            var rb = moved[i];
+            if (rb._jbody is null || !rb.isKinematic || !rb._movedByStep) continue;
+            if (inOrder) rb._writeStep = step;
+            else keepsMatch &= Write(rb);
+        }
+        moved.Clear();
+        if (inOrder)
+        {
+            var bodies = _bodies;
+            for (var i = 0; i < bodies.Count; i++)
+            {
+                if (bodies[i]._writeStep == step) keepsMatch &= Write(bodies[i]);
+            }
+        }
+
+        _matched = matched && keepsMatch;
+        _matchedChanges = Transform.changeCount;
     }
 
+    /// <summary>Puts a body's object at its simulated pose. False when that moves more than the body: children, or a capsule mover on the object.</summary>
+    private bool Write(Rigidbody rb)
+    {
+        var jb = rb._jbody!;
+        var rot = jb.Orientation.ToNumerics();
+        var pos = jb.Position.ToNumerics() - Vector3.Transform(rb._centerOfMass, rot);
+        var t = rb.transform;
+        t.SetPositionAndRotation(pos, rot);
+        rb._syncedPosition = t.position;
+        rb._syncedRotation = t.rotation;
+        rb._syncedChanges = t._changeCount;
+        _written.Add(rb);
+        if (t.childCount > 0) return false;
+        var controllers = _controllers;
+        for (var i = 0; i < controllers.Count; i++)
+        {
+            if (ReferenceEquals(controllers[i].gameObject, rb.gameObject)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Orders the bodies by depth in their scenes (stable), after bodies came, went or changed parents.</summary>
     private void SortByDepth(List<Rigidbody> bodies)
     {
-        var unsorted = _sortBodies;
+        _sortBodies = false;
+        var maxDepth = 0;
         for (var i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            var depth = 0;
-            for (var t = rb.transform.parent; t is not null; t = t.parent) depth++;
-            if (depth != rb._depth)
-            {
-                rb._depth = depth;
-                unsorted = true;
-            }
+            rb._depth = DepthOf(rb.transform);
+            maxDepth = Math.Max(maxDepth, rb._depth);
         }
-        _sortBodies = false;
-        if (!unsorted) return;
+        _maxDepth = maxDepth;
         // Insertion sort: stable, and next to free for an already sorted list.
         for (var i = 1; i < bodies.Count; i++)
         {

@@ -43,6 +43,10 @@ public sealed class Rigidbody : Component, IRenderPoseSource
     internal bool _kinematicMoving;
     internal bool _movedByStep;
     internal float _dampingStep;
+    internal bool _prepareQueued;
+    internal int _syncedChanges = -1;
+    internal int _awakeStep = -1;
+    internal int _writeStep = -1;
 
     /// <summary>Mass in kilograms; more than 0.</summary>
     public float mass
@@ -68,6 +72,7 @@ public sealed class Rigidbody : Component, IRenderPoseSource
         {
             _drag = MathF.Max(0f, value);
             _dampingStep = 0f;
+            PhysicsSystem.current?.QueuePrepare(this);
         }
     }
 
@@ -78,6 +83,7 @@ public sealed class Rigidbody : Component, IRenderPoseSource
         {
             _angularDrag = MathF.Max(0f, value);
             _dampingStep = 0f;
+            PhysicsSystem.current?.QueuePrepare(this);
         }
     }
 
@@ -102,6 +108,7 @@ public sealed class Rigidbody : Component, IRenderPoseSource
             _targetRotation = null;
             _kinematicMoving = false;
             if (_jbody is null) return;
+            PhysicsSystem.current?.KinematicChanged(value);
             _jbody.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
             // A kinematic body's move velocity must not carry over into free flight, and vice versa.
             _jbody.Velocity = JVector.Zero;
@@ -233,6 +240,7 @@ public sealed class Rigidbody : Component, IRenderPoseSource
             _ => force,
         };
         _hasPending = true;
+        PhysicsSystem.current?.QueuePrepare(this);
     }
 
     public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
@@ -253,6 +261,7 @@ public sealed class Rigidbody : Component, IRenderPoseSource
             default: _pendingAngularVelocity += torque; break;
         }
         _hasPending = true;
+        PhysicsSystem.current?.QueuePrepare(this);
     }
 
     /// <summary>A force applied at a world point: it also turns the body.</summary>
@@ -293,6 +302,7 @@ public sealed class Rigidbody : Component, IRenderPoseSource
             return;
         }
         _targetPosition = position;
+        PhysicsSystem.current?.QueuePrepare(this);
     }
 
     public void MoveRotation(Quaternion rotation)
@@ -303,6 +313,7 @@ public sealed class Rigidbody : Component, IRenderPoseSource
             return;
         }
         _targetRotation = Quaternion.Normalize(rotation);
+        PhysicsSystem.current?.QueuePrepare(this);
     }
 
     /// <summary>True while the simulation has put the body to rest.</summary>

@@ -259,4 +259,24 @@ public class ContactTests
     {
         public override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
     }
+
+    [Fact]
+    public void AnObjectMovedByAContactCallIsWhereItWasPutFromTheNextStep()
+    {
+        using var host = new TestHost();
+        host.LoadEmptyScene();
+        var zone = Zone("zone", new Vector3(0f, 0f, 3f), Vector3.One * 2f);
+        zone.gameObject.AddComponent<SendBackOnEnter>();
+        var ball = Ball("ball", Vector3.Zero, gravity: false);
+        Step();
+        ball.velocity = new Vector3(0f, 0f, 5f);
+        Step(20);
+        Assert.InRange(ball.position.Z, -5f, -3f);
+        Assert.Equal(ball.transform.position.Z, ball.position.Z, 4);
+    }
+
+    private sealed class SendBackOnEnter : Behaviour
+    {
+        public override void OnTriggerEnter(Collider other) => other.transform.position = new Vector3(0f, 0f, -5f);
+    }
 }

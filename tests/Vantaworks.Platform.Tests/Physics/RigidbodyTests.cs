@@ -172,4 +172,73 @@ public class RigidbodyTests
         Assert.Equal(7f, rb.position.X, 1);
         Assert.Equal(3f, rb.position.Z, 3);
     }
+
+    [Fact]
+    public void ASleepingBodyIsDrawnStillAndWakesWhenPushedOrMovedInCode()
+    {
+        using var host = new TestHost();
+        host.LoadEmptyScene();
+        Floor();
+        var rb = Ball("ball", new Vector3(0f, 0.6f, 0f));
+        host.Advance(4f);
+        Assert.True(rb.IsSleeping());
+        // At rest it is drawn where it lies, not between its last two moves.
+        rb.GetInterpolatedPose(0.5f, out var drawn, out _);
+        Assert.Equal(rb.transform.position, drawn);
+
+        rb.AddForce(new Vector3(0f, 3f, 0f), ForceMode.VelocityChange);
+        Step(5);
+        Assert.False(rb.IsSleeping());
+        Assert.True(rb.transform.position.Y > 0.6f, $"the push lifted it (y = {rb.transform.position.Y})");
+
+        host.Advance(4f);
+        Assert.True(rb.IsSleeping());
+        rb.transform.position = new Vector3(3f, 0.5f, -2f);
+        Step();
+        Assert.False(rb.IsSleeping());
+        Assert.Equal(3f, rb.position.X, 3);
+        Assert.Equal(-2f, rb.position.Z, 3);
+    }
+
+    [Fact]
+    public void NewDragAndANewStepLengthReachABodyInFlight()
+    {
+        using var host = new TestHost();
+        host.LoadEmptyScene();
+        var rb = Ball("ball", Vector3.Zero, gravity: false);
+        Step();
+        rb.velocity = new Vector3(10f, 0f, 0f);
+        Step(10);
+        Assert.Equal(10f, rb.velocity.X, 3);
+
+        rb.drag = 1f;
+        Step(50);
+        Assert.Equal(10f * MathF.Pow(1f / 1.02f, 50), rb.velocity.X, 2);
+        // Half-length steps keep 1 / (1 + drag · step) each: the same loss per second.
+        Time.fixedDeltaTime = 0.01f;
+        var before = rb.velocity.X;
+        Step(100);
+        Assert.Equal(before * MathF.Pow(1f / 1.01f, 100), rb.velocity.X, 2);
+    }
+
+    [Fact]
+    public void ASleepingBodyCarriedByItsParentsBodyFollowsItsObjectAndWakes()
+    {
+        using var host = new TestHost();
+        host.LoadEmptyScene();
+        var carrier = Ball("carrier", Vector3.Zero, gravity: false);
+        var rider = Ball("rider", new Vector3(0f, 3f, 0f), gravity: false);
+        rider.transform.SetParent(carrier.transform, true);
+        Step();
+        rider.Sleep();
+        Step(2);
+        Assert.True(rider.IsSleeping());
+
+        carrier.velocity = new Vector3(5f, 0f, 0f);
+        Step(10);
+        // The carrier's first move took the rider's object along; its body was put there and woke.
+        Assert.False(rider.IsSleeping());
+        Assert.InRange(rider.transform.position.X, 0.05f, 0.15f);
+        Assert.Equal(rider.transform.position.X, rider.position.X, 4);
+    }
 }
