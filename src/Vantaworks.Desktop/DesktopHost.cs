@@ -64,6 +64,8 @@ public sealed class DesktopHost : IDisposable
 
     private void OpenWindow()
     {
+        // Without a display raylib crashes inside InitWindow instead of failing: ask first.
+        if (DisplayProbe.WhyNoDisplay() is { } why) throw new InvalidOperationException($"The window could not be opened: {why}.");
         // Raylib's own chatter stays out of the log; failures that matter are checked and reported here.
         RL.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = (ConfigFlags)0;
