@@ -146,14 +146,15 @@ internal static class Lifecycle
             foreach (var c in g._components.ToArray()) NotifyDestroy(c);
             foreach (var child in g.transform._children.ToArray()) NotifyDestroyTree(child.gameObject);
         }
+    }
 
-        static void MarkDestroyedTree(GameObject g)
-        {
-            g._destroyed = true;
-            g._activeInHierarchy = false;
-            foreach (var c in g._components) c._destroyed = true;
-            foreach (var child in g.transform._children) MarkDestroyedTree(child.gameObject);
-        }
+    /// <summary>Marks a subtree gone without calling anyone: for objects that never woke, or an engine reset.</summary>
+    public static void MarkDestroyedTree(GameObject g)
+    {
+        g._destroyed = true;
+        g._activeInHierarchy = false;
+        foreach (var c in g._components) c._destroyed = true;
+        foreach (var child in g.transform._children) MarkDestroyedTree(child.gameObject);
     }
 
     public static void DestroyComponent(Component c)

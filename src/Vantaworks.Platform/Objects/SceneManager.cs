@@ -138,7 +138,7 @@ public static class SceneManager
         catch (Exception e)
         {
             // Nothing of a rejected scene has woken; drop what was built and keep the current scene.
-            foreach (var root in scene._roots.ToArray()) MarkDestroyed(root);
+            foreach (var root in scene._roots.ToArray()) Lifecycle.MarkDestroyedTree(root);
             Log.Error(e is SceneLoadException ? e.Message : $"Scene '{sceneName}' could not be loaded: {e}");
             return;
         }
@@ -178,13 +178,6 @@ public static class SceneManager
         go._scene?.RemoveRoot(go);
         _persistent.AddRoot(go);
         Lifecycle.MoveToScene(go, _persistent);
-    }
-
-    private static void MarkDestroyed(GameObject go)
-    {
-        go._destroyed = true;
-        foreach (var c in go._components) c._destroyed = true;
-        foreach (var child in go.transform._children) MarkDestroyed(child.gameObject);
     }
 
     public static GameObject? FindObjectByName(string name) => FindObject(name, static (go, n) => go.name == n);
@@ -280,7 +273,7 @@ public static class SceneManager
     {
         foreach (var scene in LoadedScenes().ToArray())
         {
-            foreach (var root in scene._roots.ToArray()) MarkDestroyed(root);
+            foreach (var root in scene._roots.ToArray()) Lifecycle.MarkDestroyedTree(root);
         }
         _active = null;
         _persistent = NewPersistentScene();

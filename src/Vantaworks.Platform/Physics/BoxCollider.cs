@@ -5,18 +5,7 @@ namespace Vantaworks.Platform;
 /// <summary>A box collider: <see cref="size"/> along the object's axes around <see cref="center"/>.</summary>
 public class BoxCollider : Collider
 {
-    [SerializeField] private Vector3 _center;
     [SerializeField] private Vector3 _size = Vector3.One;
-
-    public Vector3 center
-    {
-        get => _center;
-        set
-        {
-            _center = value;
-            MarkShapeDirty();
-        }
-    }
 
     public Vector3 size
     {

@@ -8,20 +8,9 @@ namespace Vantaworks.Platform;
 /// </summary>
 public class CapsuleCollider : Collider
 {
-    [SerializeField] private Vector3 _center;
     [SerializeField] private float _radius = 0.5f;
     [SerializeField] private float _height = 2f;
     [SerializeField] private int _direction = 1;
-
-    public Vector3 center
-    {
-        get => _center;
-        set
-        {
-            _center = value;
-            MarkShapeDirty();
-        }
-    }
 
     public float radius
     {

@@ -14,7 +14,6 @@ public class CharacterController : Collider
     [SerializeField] private float _stepOffset = 0.3f;
     [SerializeField] private float _skinWidth = 0.08f;
     [SerializeField] private float _minMoveDistance = 0.001f;
-    [SerializeField] private Vector3 _center;
     [SerializeField] private float _radius = 0.5f;
     [SerializeField] private float _height = 2f;
     [SerializeField] private bool _detectCollisions = true;
@@ -45,16 +44,6 @@ public class CharacterController : Collider
     {
         get => _minMoveDistance;
         set => _minMoveDistance = MathF.Max(0f, value);
-    }
-
-    public Vector3 center
-    {
-        get => _center;
-        set
-        {
-            _center = value;
-            MarkShapeDirty();
-        }
     }
 
     public float radius

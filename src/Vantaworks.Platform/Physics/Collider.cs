@@ -12,6 +12,9 @@ public abstract class Collider : Behaviour
 {
     [SerializeField] private bool _isTrigger;
 
+    /// <summary>The shape's centre in the object's frame, before scale; every shape kind has one.</summary>
+    [SerializeField] private protected Vector3 _center;
+
     // World bookkeeping, owned by the physics system.
     internal int _physicsId;
     internal int _listIndex = -1;
@@ -38,6 +41,16 @@ public abstract class Collider : Behaviour
     }
 
     internal bool triggerFlag => _isTrigger;
+
+    public Vector3 center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            MarkShapeDirty();
+        }
+    }
 
     /// <summary>The body this collider belongs to: the one on its object or on its nearest parent.</summary>
     public Rigidbody? attachedRigidbody

@@ -5,18 +5,7 @@ namespace Vantaworks.Platform;
 /// <summary>A sphere collider; the largest axis of the object's scale scales the radius.</summary>
 public class SphereCollider : Collider
 {
-    [SerializeField] private Vector3 _center;
     [SerializeField] private float _radius = 0.5f;
-
-    public Vector3 center
-    {
-        get => _center;
-        set
-        {
-            _center = value;
-            MarkShapeDirty();
-        }
-    }
 
     public float radius
     {
