@@ -22,7 +22,7 @@ public static class AudioMixer
 
     private sealed class MixerSystem : IFrameSystem
     {
-        public int order => 220;
+        public int order => SystemOrder.Audio;
 
         public void OnFixedStep(float step)
         {

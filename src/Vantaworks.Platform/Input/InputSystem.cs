@@ -5,7 +5,7 @@ internal sealed class InputSystem : ResetHookSystem
 {
     internal static readonly InputSystem instance = new();
 
-    public override int order => 210;
+    public override int order => SystemOrder.Input;
 
     internal static void EnsureRegistered() => Engine.EnsureSystem(instance);
 

@@ -3,7 +3,7 @@ namespace Vantaworks.Platform;
 /// <summary>An engine system the frame loop drives: physics steps, tweens, audio and the like.</summary>
 public interface IFrameSystem
 {
-    /// <summary>Lower runs first within each stage.</summary>
+    /// <summary>Lower runs first within each stage; the built-in systems take theirs from <see cref="SystemOrder"/>.</summary>
     int order { get; }
 
     /// <summary>Once per physics step, after fixed updates and fixed-step routines.</summary>

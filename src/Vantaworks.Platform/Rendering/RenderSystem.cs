@@ -5,7 +5,7 @@ internal sealed class RenderSystem : ResetHookSystem
 {
     internal static readonly RenderSystem instance = new();
 
-    public override int order => 200;
+    public override int order => SystemOrder.Rendering;
 
     internal static void EnsureRegistered() => Engine.EnsureSystem(instance);
 

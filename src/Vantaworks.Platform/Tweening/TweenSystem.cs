@@ -18,7 +18,7 @@ public sealed class TweenSystem : IFrameSystem
     }
 
     /// <summary>Late among systems, so tweens get the last word on what they drive before late updates.</summary>
-    public int order => 100;
+    public int order => SystemOrder.Tweening;
 
     /// <summary>Tweens and delayed calls that have neither completed nor been killed.</summary>
     public int activeCount => _activeCount;

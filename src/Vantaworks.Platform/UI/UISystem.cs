@@ -32,7 +32,7 @@ internal sealed class UISystem : IFrameSystem
 
     static UISystem() => EnsureRegistered();
 
-    public int order => 300;
+    public int order => SystemOrder.UI;
 
     internal static UIDrawList drawList => Draw;
 

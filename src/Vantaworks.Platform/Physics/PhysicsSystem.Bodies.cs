@@ -1,0 +1,194 @@
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Vantaworks.Platform;
+
+// Rigidbodies: their simulated bodies, teleports, wakes and the queue of changes for the next step.
+public sealed partial class PhysicsSystem
+{
+    internal void AddBody(Rigidbody rb)
+    {
+        if (rb._jbody is not null) return;
+        var jb = world.CreateRigidBody();
+        jb.Tag = rb;
+        rb._jbody = jb;
+        rb._listIndex = _bodies.Count;
+        _bodies.Add(rb);
+        _sortBodies = true;
+        rb._kinematicMoving = false;
+        rb._movedByStep = false;
+        rb._dampingStep = 0f;
+
+        // Colliders already in the world that now belong to this body move into it.
+        rb.gameObject.GetComponentsInChildren(false, _scratchColliders);
+        foreach (var c in _scratchColliders)
+        {
+            if (!c._inWorld || c is CharacterController || ReferenceEquals(c._boundBody, rb) || !ReferenceEquals(FindBody(c), rb)) continue;
+            Unbind(c);
+            c._boundBody = rb;
+            c._boundParent = c.transform.parent;
+            rb._colliders.Add(c);
+        }
+        _scratchColliders.Clear();
+
+        jb.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (rb.isKinematic) _kinematicCount++;
+        jb.AffectedByGravity = false;
+        jb.AllowedMotion = Rigidbody.ToAllowedMotion(rb.constraints);
+        jb.EnableCcd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
+        RebuildBody(rb);
+        if (!rb.isKinematic)
+        {
+            jb.Velocity = rb._storedVelocity.ToJitter();
+            jb.AngularVelocity = rb._storedAngularVelocity.ToJitter();
+        }
+        rb._storedVelocity = rb._storedAngularVelocity = Vector3.Zero;
+        // Its damping, and whatever was pushed before it joined, go in before its first step.
+        QueuePrepare(rb);
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        if (rb._jbody is not { } jb) return;
+        _scratchColliders.Clear();
+        _scratchColliders.AddRange(rb._colliders);
+        foreach (var c in _scratchColliders)
+        {
+            // What rested on it must not hang in the air asleep.
+            WakeAround(c);
+            // Colliders going with their object end their contacts; the others carry them on, static now.
+            if (!c.gameObject._live)
+            {
+                EndContacts(c);
+                c._inWorld = false;
+            }
+            c._boundBody = null;
+            c._shape = null;
+        }
+        rb._colliders.Clear();
+        DisconnectJointsOf(rb);
+        world.Remove(jb);
+        if (rb.isKinematic) _kinematicCount--;
+        rb._jbody = null;
+        // A body comes back at rest, without what was pending when it left.
+        rb._hasPending = false;
+        rb._pendingVelocity = rb._pendingAngularVelocity = rb._pendingAngularImpulse = Vector3.Zero;
+        rb._storedVelocity = rb._storedAngularVelocity = Vector3.Zero;
+        rb._targetPosition = null;
+        rb._targetRotation = null;
+        SwapRemove(_bodies, rb._listIndex, static (x, i) => x._listIndex = i);
+        rb._listIndex = -1;
+        _sortBodies = true;
+
+        // Colliders that stay live fall back to a parent body or become static.
+        foreach (var c in _scratchColliders)
+        {
+            if (c._inWorld) Bind(c);
+        }
+        _scratchColliders.Clear();
+    }
+
+    /// <summary>Rebuilds a body's shapes, centre of mass and mass from its colliders, and places it at its transform.</summary>
+    internal void RebuildBody(Rigidbody rb)
+    {
+        if (rb._jbody is not { } jb) return;
+        jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        var bt = rb.transform;
+        var bodyPos = bt.position;
+        var bodyRot = bt.rotation;
+        var inverse = Quaternion.Inverse(bodyRot);
+
+        var builds = _scratchBuilds;
+        builds.Clear();
+        var com = Vector3.Zero;
+        var totalVolume = 0f;
+        foreach (var c in rb._colliders)
+        {
+            var ct = c.transform;
+            var scale = ct.lossyScale;
+            var core = c.CreateShape(scale, out var center, out var axis, out var volume);
+            var cPos = ct.position;
+            var cRot = ct.rotation;
+            var localCenter = Vector3.Transform(cPos + Vector3.Transform(center, cRot) - bodyPos, inverse);
+            var localRot = Quaternion.Normalize(inverse * cRot * axis);
+            builds.Add(new ShapeBuild(c, core, localCenter, localRot));
+            com += localCenter * volume;
+            totalVolume += volume;
+            c._builtScale = scale;
+            c._shapeDirty = false;
+            // For colliders on child objects: their pose relative to the body, to notice when they move.
+            c._syncedPosition = Vector3.Transform(cPos - bodyPos, inverse);
+            c._syncedRotation = inverse * cRot;
+        }
+        com = totalVolume > 0f ? com / totalVolume : Vector3.Zero;
+        rb._centerOfMass = com;
+
+        foreach (var b in builds)
+        {
+            var offset = b.localCenter - com;
+            RigidBodyShape shape = b.core;
+            if (offset.LengthSquared() > 1e-10f || MathF.Abs(b.localRotation.W) < 0.999999f)
+            {
+                shape = new ColliderOffsetShape(b.collider, b.core, offset.ToJitter(), JMatrix.CreateFromQuaternion(b.localRotation.ToJitter()));
+            }
+            jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            b.collider._shape = shape;
+        }
+        builds.Clear();
+        jb.SetMassInertia(rb.mass);
+        PlaceBody(rb);
+        // Joint anchors are held in the body's frame, which may just have moved with its centre of mass.
+        if (rb._jointCount > 0)
+        {
+            foreach (var j in _joints)
+            {
+                if (ReferenceEquals(j._jointBody, rb) || ReferenceEquals(j._jointConnected, rb)) j._dirty = true;
+            }
+        }
+    }
+
+    /// <summary>Moves a body to its transform (a teleport: no velocity comes of it).</summary>
+    private static void PlaceBody(Rigidbody rb)
+    {
+        var t = rb.transform;
+        var pos = t.position;
+        var rot = t.rotation;
+        var jb = rb._jbody!;
+        jb.Position = (pos + Vector3.Transform(rb._centerOfMass, rot)).ToJitter();
+        jb.Orientation = rot.ToJitter();
+        rb._syncedPosition = rb._previousPosition = pos;
+        rb._syncedRotation = rb._previousRotation = rot;
+        rb._syncedChanges = t._changeCount;
+    }
+
+    /// <summary>A body's position or rotation was set in code: the simulation follows at once.</summary>
+    internal void TeleportBody(Rigidbody rb)
+    {
+        if (rb._jbody is null) return;
+        PlaceBody(rb);
+        rb._jbody.SetActivationState(true);
+    }
+
+    internal void WakeAll()
+    {
+        foreach (var rb in _bodies)
+        {
+            if (!rb.isKinematic) rb._jbody!.SetActivationState(true);
+        }
+    }
+
+    /// <summary>A body in the world turned kinematic or dynamic.</summary>
+    internal void KinematicChanged(bool kinematic) => _kinematicCount += kinematic ? 1 : -1;
+
+    /// <summary>The body has something for the simulation (a push, a move, new drag): it gets it before the next step.</summary>
+    internal void QueuePrepare(Rigidbody rb)
+    {
+        if (rb._prepareQueued || rb._jbody is null) return;
+        rb._prepareQueued = true;
+        _prepare.Add(rb);
+    }
+}
