@@ -389,4 +389,38 @@ public sealed class DebugMenuTests : IDisposable
         Assert.True(menu.transform.Find("Debug Tab")!.gameObject.activeSelf);
         Assert.Empty(_host.log.warnings);
     }
+
+    [Fact]
+    public void TouchesOverTheMenuAreTheInterfacesAndTheRestReachTheGame()
+    {
+        Screen.SetSize(540, 960);
+        var pointer = new ScriptedInputDevice();
+        Input.Install(pointer);
+        try
+        {
+            VantaDebugger.InstantiateDebugger();
+            _host.Frame();
+            var menu = Manager_VantaDebugger.instance!;
+
+            bool StartsOverUI(Vector2 at)
+            {
+                pointer.Touch(1, at);
+                _host.Frame();
+                var over = TouchInput.fingers.Single().startedOverUI;
+                pointer.Lift(1);
+                _host.Frame(2);
+                return over;
+            }
+
+            // The folded tab in the bottom-left corner: a tap there opens the panel.
+            Assert.True(StartsOverUI(new Vector2(57, 29)));
+            Assert.True(menu.transform.Find("Debug Panel")!.gameObject.activeSelf);
+            Assert.True(StartsOverUI(new Vector2(420, 500)));
+            Assert.False(StartsOverUI(new Vector2(150, 500)));
+        }
+        finally
+        {
+            Screen.SetSize(Screen.defaultWidth, Screen.defaultHeight);
+        }
+    }
 }
