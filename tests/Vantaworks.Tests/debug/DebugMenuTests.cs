@@ -266,8 +266,8 @@ public sealed class DebugMenuTests : IDisposable
         Assert.True(options.IsAlive());
     }
 
-    [Fact]
-    public void ClearingRemovesActiveButtonsAtAnyDepthAndKeepsTheInactiveTemplate()
+    /// <summary>A bare screen built in code: a buttons root holding an inactive, labelled button template.</summary>
+    private static (Transform root, GameObject template) BareButtons()
     {
         var root = new GameObject("Buttons").transform;
         var template = new GameObject("Template");
@@ -275,6 +275,13 @@ public sealed class DebugMenuTests : IDisposable
         template.AddComponent<Button>();
         new GameObject("Label").AddComponent<Text>().transform.SetParent(template.transform, false);
         template.SetActive(false);
+        return (root, template);
+    }
+
+    [Fact]
+    public void ClearingRemovesActiveButtonsAtAnyDepthAndKeepsTheInactiveTemplate()
+    {
+        var (root, template) = BareButtons();
         var group = new GameObject("Group");
         group.transform.SetParent(root, false);
         new GameObject("Nested").transform.SetParent(group.transform, false);
@@ -294,12 +301,7 @@ public sealed class DebugMenuTests : IDisposable
     [Fact]
     public void ASectionEmptiedByARegistrationLeavesTheIndexInRangeAndNoSectionLeavesTheScreenAlone()
     {
-        var root = new GameObject("Buttons").transform;
-        var template = new GameObject("Template");
-        template.transform.SetParent(root, false);
-        template.AddComponent<Button>();
-        new GameObject("Label").AddComponent<Text>().transform.SetParent(template.transform, false);
-        template.SetActive(false);
+        var (root, template) = BareButtons();
         var title = new GameObject("Title").AddComponent<Text>();
         title.text = "template title";
         var menu = Facades.Create<Manager_VantaDebugger>(("_buttonsRoot", root), ("_buttonRef", template.GetComponent<Button>()), ("_sectionText", title));
