@@ -110,10 +110,13 @@ public sealed class OverlayTests : IDisposable
     }
 
     [Fact]
-    public void TheMonitorReadsFrameTimeAndCollectionsAndItsShownFrameAllocatesNothing()
+    public void TheMonitorReadsFrameTimeAndCollectionsAndShownFramesOfBothOverlaysAllocateNothing()
     {
         var panel = UIScene.Element(_ui.root, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(10, 10), new Vector2(400, 260));
         var monitor = panel.gameObject.AddComponent<PerformanceMonitor>();
+        var console = UIScene.Element(_ui.root, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(10, 300), new Vector2(500, 400)).gameObject.AddComponent<InGameConsole>();
+        console.log = new ConsoleLog();
+        for (var i = 0; i < 40; i++) console.log.Write((LogLevel)(i % 3), "a line long enough to wrap over more than one row of the console, number " + i);
         for (var i = 0; i < 200; i++)
         {
             _ui.host.Frame();
@@ -124,7 +127,7 @@ public sealed class OverlayTests : IDisposable
         Assert.Equal(60f, monitor.framesPerSecond, 0);
         Assert.Equal(GC.CollectionCount(0), monitor.gen0Collections);
 
-        // Steady state: a frame and its drawing, with the monitor shown, allocate nothing.
+        // Steady state: a frame and its drawing, with the monitor and the console shown, allocate nothing.
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 60; i++)
         {
@@ -134,6 +137,7 @@ public sealed class OverlayTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(0, monitor.bytesLastFrame);
         Assert.Contains(TextRuns(), r => r.text == "FPS ");
+        Assert.Contains(TextRuns(), r => r.text.EndsWith("39", StringComparison.Ordinal));
 
         // Hidden, it neither samples nor draws.
         panel.gameObject.SetActive(false);
