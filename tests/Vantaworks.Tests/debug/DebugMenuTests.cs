@@ -415,7 +415,7 @@ public sealed class DebugMenuTests : IDisposable
             }
 
             // The folded tab in the bottom-left corner: a tap there opens the panel.
-            Assert.True(StartsOverUI(new Vector2(57, 29)));
+            Assert.True(StartsOverUI(new Vector2(42, 20)));
             Assert.True(menu.transform.Find("Debug Panel")!.gameObject.activeSelf);
             Assert.True(StartsOverUI(new Vector2(420, 500)));
             Assert.False(StartsOverUI(new Vector2(150, 500)));
