@@ -8,6 +8,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The in-game console keeps lines from the start of the process, the window's included.
+        Log.AddSink(ConsoleLog.shared);
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         if (args.Length > 0 && args[0] == "validate") return Validate(args.Length > 1 ? args[1] : content);
 

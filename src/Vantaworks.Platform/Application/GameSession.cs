@@ -17,6 +17,9 @@ public static class GameSession
         // Loaded by being named; the scanners of content and start-up operations see loaded assemblies.
         _ = gameAssemblies.Length;
         MainThread.BindToCurrentThread();
+        // The in-game console shows lines from the very start of the session.
+        Log.RemoveSink(ConsoleLog.shared);
+        Log.AddSink(ConsoleLog.shared);
         Application.isDebugBuild = !options.release;
         if (options.dataDir is not null) Application.persistentDataPath = Path.GetFullPath(options.dataDir);
         Application.contentPath = contentFolder;

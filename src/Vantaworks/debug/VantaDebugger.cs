@@ -105,6 +105,9 @@ public static class VantaDebugger
         _log = INITIAL_LOG;
         OnAddAction = null;
         OnAddLog = null;
+        Manager_VantaDebugger.instance = null;
+        Behaviour_DefaultDebuggerOptions.sceneManagerGoToNextScene = null;
+        Behaviour_DefaultDebuggerOptions.mediationToolOpener = null;
     }
 
     [StartupOperation(StartupMoment.AfterFirstSceneLoad)]
@@ -115,7 +118,7 @@ public static class VantaDebugger
 
     private static bool CanEnableDebugger() => Application.isDebugBuild;
 
-    private static bool MenuExists() => GameObject.Find("VantaDebugger").IsAlive();
+    private static bool MenuExists() => Manager_VantaDebugger.instance.IsAlive();
 
     private static void ImplementAction(DebugAction newAction)
     {

@@ -17,14 +17,7 @@ public sealed class ShippedSecretCodeTests : IDisposable
     [Fact]
     public void TheShippedDefaultCodeSettingRegistersOneDigest()
     {
-        string? content = null;
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null && content is null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "src", "Parrivo", "content");
-            if (File.Exists(Path.Combine(candidate, "resources", "Vantaworks", "SecretCodeDefault.yaml"))) content = candidate;
-        }
-        Assert.NotNull(content);
-        ContentDatabase.Load(content);
+        ContentDatabase.Load(ShippedContent.Find());
         try
         {
             Facades.RunStartup(typeof(VantaSecretCode));
