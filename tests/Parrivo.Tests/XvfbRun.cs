@@ -8,6 +8,8 @@ internal static class XvfbRun
 {
     public static readonly string? path = Find("xvfb-run");
 
+    private static int runs;
+
     public static bool underCi => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
 
     /// <summary>Runs `dotnet Parrivo.dll args` under xvfb-run; returns the exit code and everything it printed.</summary>
@@ -21,7 +23,11 @@ internal static class XvfbRun
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", Dotnet(), game }) info.ArgumentList.Add(a);
+        // xvfb-run -a takes the first free display from its start number, and two runs starting at
+        // once can both take it; a start number of our own per run keeps parallel runs (other test
+        // classes, other processes) off each other's displays.
+        var firstDisplay = 100 + (Environment.ProcessId % 400) * 20 + Interlocked.Increment(ref runs) % 20;
+        foreach (var a in new[] { "-a", "-n", firstDisplay.ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", "-screen 0 1280x1024x24", Dotnet(), game }) info.ArgumentList.Add(a);
         foreach (var a in args) info.ArgumentList.Add(a);
 
         var output = new StringBuilder();
