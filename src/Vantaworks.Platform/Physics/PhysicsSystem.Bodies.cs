@@ -170,7 +170,6 @@ public sealed partial class PhysicsSystem
         {
             // Placed somewhere real again: its colliders rejoin at the next sync and rebuild it.
             rb._nonFinite = false;
-            rb._syncedChanges = -1;
             Log.Info($"'{rb.name}' is back in physics.");
         }
         var pos = t.position;
