@@ -410,7 +410,7 @@ public sealed class ContentDatabase
     private static bool Usable(FilePlan plan, string what)
     {
         if (plan.problems.Count == 0) return true;
-        Log.Error($"{what} has errors:{Environment.NewLine}{string.Join(Environment.NewLine, plan.problems)}");
+        Log.Error($"{what} has errors:", plan.problems);
         return false;
     }
 

@@ -19,7 +19,23 @@ public static class Log
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    public static void Write(LogLevel level, string message)
+    /// <summary>One entry over several lines: a heading, then one line per item (problems as "path:line: message").</summary>
+    public static void Error(string heading, IReadOnlyList<string> lines) => Write(LogLevel.Error, heading, lines);
+
+    /// <summary>
+    /// Each line is escaped on its own and the lines are joined here, so every line break in the
+    /// entry is the engine's and none comes from the text.
+    /// </summary>
+    public static void Write(LogLevel level, string heading, IReadOnlyList<string> lines)
+    {
+        var sb = new System.Text.StringBuilder(Escape(heading));
+        foreach (var line in lines) sb.Append(Environment.NewLine).Append(Escape(line));
+        Deliver(level, sb.ToString());
+    }
+
+    public static void Write(LogLevel level, string message) => Deliver(level, Escape(message));
+
+    private static void Deliver(LogLevel level, string message)
     {
         ILogSink[] sinks;
         lock (Gate)
@@ -55,6 +71,47 @@ public static class Log
             warningCount = 0;
         }
     }
+
+    /// <summary>
+    /// <paramref name="text"/> on one line with every control character written as an escape
+    /// (<c>\n</c>, <c>\u001B</c>…). Every message goes through it on its way to the sinks: messages
+    /// carry outside text (addresses, typed names, content), and none of it may start a line of its
+    /// own or rewrite one on a terminal. One entry is one line, stack traces included.
+    /// </summary>
+    public static string Escape(string? text)
+    {
+        text ??= "";
+        var end = text.Length;
+        while (end > 0 && text[end - 1] is '\n' or '\r') end--;
+        var i = 0;
+        while (i < end && !NeedsEscape(text[i])) i++;
+        if (i == text.Length) return text;
+
+        var sb = new System.Text.StringBuilder(end + 16);
+        sb.Append(text, 0, i);
+        for (; i < end; i++)
+        {
+            var c = text[i];
+            if (!NeedsEscape(c))
+            {
+                sb.Append(c);
+                continue;
+            }
+            switch (c)
+            {
+                case '\n': sb.Append("\\n"); break;
+                case '\r': sb.Append("\\r"); break;
+                case '\t': sb.Append("\\t"); break;
+                default: sb.Append("\\u").Append(((int)c).ToString("X4", System.Globalization.CultureInfo.InvariantCulture)); break;
+            }
+        }
+        return sb.ToString();
+    }
+
+    // Control characters, the Unicode line and paragraph separators, and the bidirectional
+    // overrides that can make a line read other than it is.
+    private static bool NeedsEscape(char c) =>
+        char.IsControl(c) || c is '\u2028' or '\u2029' || c is >= '\u202A' and <= '\u202E' || c is >= '\u2066' and <= '\u2069';
 
     internal static string Prefix(LogLevel level) => level switch
     {

@@ -16,6 +16,8 @@ public static class Engine
     private static readonly List<(EngineObject obj, double due)> TimedDestroys = new();
     // Copied on change, so a system added while the loop walks them joins at the next stage.
     private static IFrameSystem[] _systems = [];
+    // The last failure said for each system and stage.
+    private static readonly Dictionary<(IFrameSystem system, SystemStage stage), string> SystemFaults = new();
     private static double _fixedAccumulator;
 
     /// <summary>True between the start and the end of <see cref="Frame"/>.</summary>
@@ -70,13 +72,13 @@ public static class Engine
             RunUpdate(UpdateList, LifecycleMethods.Update);
             ScheduledCalls.RunDue();
             Routines.ResumeFrame();
-            foreach (var s in _systems) s.OnFrameUpdate();
+            RunSystems(SystemStage.FrameUpdate);
             RunUpdate(LateList, LifecycleMethods.LateUpdate);
             renderer?.Invoke();
             Routines.ResumeEndOfFrame();
             RunDestroys();
             SceneManager.ProcessLoads();
-            foreach (var s in _systems) s.OnFrameEnd();
+            RunSystems(SystemStage.FrameEnd);
             KeyValueStore.CommitFrame();
         }
         finally
@@ -115,7 +117,7 @@ public static class Engine
                 RunPendingStarts();
                 RunUpdate(FixedList, LifecycleMethods.FixedUpdate);
                 Routines.ResumeFixed();
-                foreach (var s in _systems) s.OnFixedStep(step);
+                RunSystems(SystemStage.FixedStep, step);
             }
             finally
             {
@@ -199,6 +201,45 @@ public static class Engine
     /// <summary>A failing component is reported and the loop goes on, as with every other failure.</summary>
     internal static void Report(Behaviour b, LifecycleMethods method, Exception e) =>
         Log.Error($"{b.GetType().Name}.{method} on '{SafeName(b)}' failed: {e}");
+
+    private enum SystemStage
+    {
+        FixedStep,
+        FrameUpdate,
+        FrameEnd,
+        EngineReset,
+    }
+
+    /// <summary>Calls every system for one stage; one that throws is reported and the next one runs.</summary>
+    private static void RunSystems(SystemStage stage, float step = 0f)
+    {
+        foreach (var s in _systems)
+        {
+            try
+            {
+                switch (stage)
+                {
+                    case SystemStage.FixedStep: s.OnFixedStep(step); break;
+                    case SystemStage.FrameUpdate: s.OnFrameUpdate(); break;
+                    case SystemStage.FrameEnd: s.OnFrameEnd(); break;
+                    default: s.OnEngineReset(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                ReportSystem(s, stage, e);
+            }
+        }
+    }
+
+    /// <summary>A failing system is reported once per distinct failure, so one that fails every frame is one line.</summary>
+    private static void ReportSystem(IFrameSystem system, SystemStage stage, Exception e)
+    {
+        var what = e.GetType().FullName + ": " + e.Message;
+        if (SystemFaults.TryGetValue((system, stage), out var last) && last == what) return;
+        SystemFaults[(system, stage)] = what;
+        Log.Error($"{system.GetType().Name}.On{stage} failed; the loop goes on: {e}");
+    }
 
     private static string SafeName(Component c)
     {
@@ -291,7 +332,8 @@ public static class Engine
         ScheduledCalls.Clear();
         Routines.Clear();
         MainThread.Clear();
-        foreach (var s in _systems) s.OnEngineReset();
+        RunSystems(SystemStage.EngineReset);
+        SystemFaults.Clear();
         _fixedAccumulator = 0;
         Time.Reset();
         inputSampler = null;

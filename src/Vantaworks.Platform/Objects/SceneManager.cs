@@ -139,7 +139,8 @@ public static class SceneManager
         {
             // Nothing of a rejected scene has woken; drop what was built and keep the current scene.
             foreach (var root in scene._roots.ToArray()) Lifecycle.MarkDestroyedTree(root);
-            Log.Error(e is SceneLoadException ? e.Message : $"Scene '{sceneName}' could not be loaded: {e}");
+            if (e is SceneLoadException rejected) Log.Error($"Scene '{sceneName}' could not be loaded:", rejected.problems);
+            else Log.Error($"Scene '{sceneName}' could not be loaded: {e}");
             return;
         }
         finally

@@ -32,6 +32,8 @@ public abstract class Collider : Behaviour
     internal int _syncedChanges = -1;
     internal int _awakeStep = -1;
     internal int _listenStep = -1;
+    // Out of the world because its pose is not a number; it comes back once it is placed again.
+    internal bool _nonFinite;
     internal LifecycleMethods _listenMethods;
 
     public bool isTrigger

@@ -17,6 +17,9 @@ internal static class PhysicsMath
 
     public static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 
+    /// <summary>Position, rotation and scale are all numbers (a script can set any of them to NaN or infinity).</summary>
+    public static bool IsFinitePose(Transform t) => IsFinite(t.position) && IsFinite(t.rotation) && IsFinite(t.lossyScale);
+
     public static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
 
     public static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));

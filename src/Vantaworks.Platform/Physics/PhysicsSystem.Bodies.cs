@@ -72,6 +72,7 @@ public sealed partial class PhysicsSystem
         rb._colliders.Clear();
         DisconnectJointsOf(rb);
         world.Remove(jb);
+        rb._nonFinite = false;
         if (rb.isKinematic) _kinematicCount--;
         rb._jbody = null;
         // A body comes back at rest, without what was pending when it left.
@@ -96,6 +97,11 @@ public sealed partial class PhysicsSystem
     internal void RebuildBody(Rigidbody rb)
     {
         if (rb._jbody is not { } jb) return;
+        if (!PhysicsMath.IsFinitePose(rb.transform))
+        {
+            HoldOut(rb);
+            return;
+        }
         jb.ClearShapes(MassInertiaUpdateMode.Preserve);
         var bt = rb.transform;
         var bodyPos = bt.position;
@@ -152,9 +158,20 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>Moves a body to its transform (a teleport: no velocity comes of it).</summary>
-    private static void PlaceBody(Rigidbody rb)
+    private void PlaceBody(Rigidbody rb)
     {
         var t = rb.transform;
+        if (!PhysicsMath.IsFinitePose(t))
+        {
+            HoldOut(rb);
+            return;
+        }
+        if (rb._nonFinite)
+        {
+            // Placed somewhere real again: its colliders rejoin at the next sync and rebuild it.
+            rb._nonFinite = false;
+            Log.Info($"'{rb.name}' is back in physics.");
+        }
         var pos = t.position;
         var rot = t.rotation;
         var jb = rb._jbody!;
@@ -165,19 +182,52 @@ public sealed partial class PhysicsSystem
         rb._syncedChanges = t._changeCount;
     }
 
+    /// <summary>
+    /// A body whose pose is not a number (a script set it) leaves the steps: its shapes go, it stops
+    /// and sleeps, its joints let go, and nothing writes to its transform, so the rest of the world
+    /// runs on. It comes back when it is placed somewhere real.
+    /// </summary>
+    private void HoldOut(Rigidbody rb)
+    {
+        var jb = rb._jbody!;
+        if (!rb._nonFinite)
+        {
+            Log.Error($"'{rb.name}' has a position, rotation or scale that is not a number; physics leaves it out until it is placed again.");
+            rb._nonFinite = true;
+            DisconnectJointsOf(rb);
+        }
+        foreach (var c in rb._colliders)
+        {
+            WakeAround(c);
+            EndContacts(c);
+            c._inWorld = false;
+            c._nonFinite = true;
+            c._boundBody = null;
+            c._shape = null;
+        }
+        rb._colliders.Clear();
+        jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        jb.Velocity = JVector.Zero;
+        jb.AngularVelocity = JVector.Zero;
+        jb.SetActivationState(false);
+        rb._kinematicMoving = false;
+        rb._targetPosition = null;
+        rb._targetRotation = null;
+    }
+
     /// <summary>A body's position or rotation was set in code: the simulation follows at once.</summary>
     internal void TeleportBody(Rigidbody rb)
     {
         if (rb._jbody is null) return;
         PlaceBody(rb);
-        rb._jbody.SetActivationState(true);
+        if (!rb._nonFinite) rb._jbody.SetActivationState(true);
     }
 
     internal void WakeAll()
     {
         foreach (var rb in _bodies)
         {
-            if (!rb.isKinematic) rb._jbody!.SetActivationState(true);
+            if (!rb.isKinematic && !rb._nonFinite) rb._jbody!.SetActivationState(true);
         }
     }
 

@@ -35,6 +35,14 @@ public sealed partial class PhysicsSystem
 
     private void Enter(Collider c)
     {
+        if (!PhysicsMath.IsFinitePose(c.transform))
+        {
+            // Said once per fault; a body's own colliders are covered by the line about the body.
+            if (!c._nonFinite && FindBody(c) is not { _nonFinite: true }) Log.Error($"The collider on '{c.name}' has a position, rotation or scale that is not a number; physics leaves it out until it is placed again.");
+            c._nonFinite = true;
+            return;
+        }
+        c._nonFinite = false;
         c._inWorld = true;
         Bind(c);
     }

@@ -51,9 +51,9 @@ public sealed partial class PhysicsSystem
                 Log.Warning($"The joint on '{j.name}' needs a body on its own object; it waits for one.");
                 j._warnedNoBody = true;
             }
-            if (body?._jbody is null) continue;
+            if (body?._jbody is null || body._nonFinite) continue;
             var connected = j.connectedBody;
-            if (connected is not null && (connected._destroyed || connected._jbody is null)) continue;
+            if (connected is not null && (connected._destroyed || connected._jbody is null || connected._nonFinite)) continue;
             if (ReferenceEquals(connected, body))
             {
                 Log.Error($"The joint on '{j.name}' is connected to its own body; it is ignored.");

@@ -22,6 +22,8 @@ public sealed partial class PhysicsSystem
     internal CollisionFlags MoveController(CharacterController cc, Vector3 motion)
     {
         SyncTransforms();
+        // Its pose is not a number: it was said when it left the world, and it stays put.
+        if (cc._nonFinite) return CollisionFlags.None;
         var t = cc.transform;
         var start = t.position;
         cc.GetCapsule(out var radius, out var half, out var offset);

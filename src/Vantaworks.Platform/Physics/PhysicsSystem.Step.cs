@@ -34,6 +34,13 @@ public sealed partial class PhysicsSystem
             var t = c.transform;
             if (!c._shapeDirty && t._changeCount == c._syncedChanges) continue;
             c._syncedChanges = t._changeCount;
+            if (!PhysicsMath.IsFinitePose(t))
+            {
+                // Out until it is placed again: the collider loop tries it each time.
+                Leave(c);
+                Enter(c);
+                continue;
+            }
             if (c._shapeDirty || !ReferenceEquals(t.parent, c._boundParent) || t.lossyScale != c._builtScale)
             {
                 if (c is CharacterController) RebuildOwnShape(c);
@@ -84,9 +91,9 @@ public sealed partial class PhysicsSystem
                 rb._syncedChanges = t._changeCount;
                 // Re-parented: parents must still be written back before their children.
                 if (DepthOf(t) != rb._depth) _sortBodies = true;
-                if (t.position == rb._syncedPosition && t.rotation == rb._syncedRotation) continue;
+                if (t.position == rb._syncedPosition && t.rotation == rb._syncedRotation && !rb._nonFinite) continue;
                 PlaceBody(rb);
-                rb._jbody!.SetActivationState(true);
+                if (!rb._nonFinite) rb._jbody!.SetActivationState(true);
             }
         }
 
@@ -120,7 +127,7 @@ public sealed partial class PhysicsSystem
         {
             var rb = queue[i];
             rb._prepareQueued = false;
-            if (rb._jbody is { } jb) PrepareBody(rb, jb, step);
+            if (rb._jbody is { } jb && !rb._nonFinite) PrepareBody(rb, jb, step);
         }
         queue.Clear();
 
@@ -130,7 +137,7 @@ public sealed partial class PhysicsSystem
         for (var i = 0; i < active.Length; i++)
         {
             var jb = active[i];
-            if (jb.Tag is not Rigidbody { isKinematic: false, useGravity: true } rb) continue;
+            if (jb.Tag is not Rigidbody { isKinematic: false, useGravity: true, _nonFinite: false } rb) continue;
             // Straight into the state: the velocity setter would keep the body from ever sleeping.
             ref var data = ref jb.Data;
             data.Velocity += LinearMask(rb.constraints, fall).ToJitter();
@@ -238,7 +245,7 @@ public sealed partial class PhysicsSystem
         var active = world.RigidBodies.Active;
         for (var i = 0; i < active.Length; i++)
         {
-            if (active[i].Tag is not Rigidbody { isKinematic: false } rb) continue;
+            if (active[i].Tag is not Rigidbody { isKinematic: false, _nonFinite: false } rb) continue;
             if (inOrder) rb._writeStep = step;
             else keepsMatch &= Write(rb);
         }

@@ -112,6 +112,7 @@ public sealed partial class PhysicsSystem : IFrameSystem
             rb._listIndex = -1;
             rb._colliders.Clear();
             rb._jointCount = 0;
+            rb._nonFinite = false;
         }
         foreach (var rb in _prepare) rb._prepareQueued = false;
         foreach (var rb in _preparing) rb._prepareQueued = false;
@@ -140,6 +141,7 @@ public sealed partial class PhysicsSystem : IFrameSystem
         c._ownBody = null;
         c._boundBody = null;
         c._listenStep = -1;
+        c._nonFinite = false;
     }
 
     // ---- Helpers -------------------------------------------------------------------------------

@@ -47,6 +47,8 @@ public sealed class Rigidbody : Component, IRenderPoseSource
     internal int _syncedChanges = -1;
     internal int _awakeStep = -1;
     internal int _writeStep = -1;
+    // Left out of the steps because its pose is not a number; it comes back once it is placed again.
+    internal bool _nonFinite;
 
     /// <summary>Mass in kilograms; more than 0.</summary>
     public float mass

@@ -41,9 +41,23 @@ public sealed class PurchaseRecord
     private void Load()
     {
         if (!File.Exists(path)) return;
+        string text;
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllText(path));
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The file may be sound (locked, no permission): it is kept, and moved aside only before a new record is written.
+            _unreadable = true;
+            Log.Error($"Purchase record {path} could not be read ({e.Message}); owned products are not restored.");
+            return;
+        }
+        try
+        {
+            using var document = JsonDocument.Parse(text);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+                throw new JsonException($"the file holds {Describe(document.RootElement.ValueKind)}, not an object with an \"owned\" list");
             if (!document.RootElement.TryGetProperty("owned", out var owned) || owned.ValueKind != JsonValueKind.Array)
                 throw new JsonException("no \"owned\" list");
             foreach (var entry in owned.EnumerateArray())
@@ -52,10 +66,41 @@ public sealed class PurchaseRecord
                 if (!string.IsNullOrEmpty(id) && _owned.Add(id)) _order.Add(id);
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (JsonException e)
+        {
+            _owned.Clear();
+            _order.Clear();
+            // Damaged for certain: out of the way now, kept for whoever wants to look at it.
+            var kept = MoveAside();
+            Log.Error(kept is null
+                ? $"Purchase record {path} could not be read ({e.Message}) nor moved aside; owned products are not restored."
+                : $"Purchase record {path} could not be read ({e.Message}); moved it to {kept} and started a new record. Owned products are not restored.");
+        }
+    }
+
+    private static string Describe(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Array => "a list",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "true or false",
+        _ => "null",
+    };
+
+    /// <summary>Moves the record to the first free <c>.unreadable</c> name beside it; null when it cannot be moved.</summary>
+    private string? MoveAside()
+    {
+        try
+        {
+            var target = SideFile.FreeName(path + ".unreadable");
+            File.Move(path, target);
+            _unreadable = false;
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _unreadable = true;
-            Log.Error($"Purchase record {path} could not be read ({e.Message}); owned products are not restored.");
+            return null;
         }
     }
 
@@ -69,7 +114,7 @@ public sealed class PurchaseRecord
             if (_unreadable && File.Exists(path))
             {
                 // Keep the unreadable record beside the new one rather than writing over it.
-                File.Move(path, path + ".unreadable", overwrite: true);
+                File.Move(path, SideFile.FreeName(path + ".unreadable"));
                 _unreadable = false;
             }
             File.WriteAllText(temporary, JsonSerializer.Serialize(new Dictionary<string, List<string>> { ["owned"] = _order }));

@@ -16,6 +16,7 @@ public static class KeyValueStore
     private static IKeyValueBackend _backend = new MemoryKeyValueBackend();
     private static bool _pendingClear;
     private static bool _commitFailing;
+    private static readonly HashSet<string> NonFiniteWarned = new(StringComparer.Ordinal);
 
     /// <summary>True when writes are waiting for the next commit.</summary>
     public static bool hasPendingWrites
@@ -46,6 +47,7 @@ public static class KeyValueStore
             Pending.Clear();
             _pendingClear = false;
             _commitFailing = false;
+            NonFiniteWarned.Clear();
             try
             {
                 backend.LoadAll(Cache);
@@ -92,10 +94,15 @@ public static class KeyValueStore
 
     public static void SetInt(string key, int value) => Write(key, KeyValueEntry.FromInt(value));
 
+    /// <summary>The stored float; one that is not a finite number (an edited or damaged file) gives the default, with a warning once per key.</summary>
     public static float GetFloat(string key, float defaultValue = 0f)
     {
         if (!Lookup(key, KeyValueKind.Float, out var entry)) return defaultValue;
-        return entry.floatValue;
+        if (float.IsFinite(entry.floatValue)) return entry.floatValue;
+        bool first;
+        lock (Gate) first = NonFiniteWarned.Add(key);
+        if (first) Log.Warning($"KeyValueStore: the float stored under '{key}' is {entry.floatValue.ToString(System.Globalization.CultureInfo.InvariantCulture)}, not a number a game can use; reading {defaultValue.ToString(System.Globalization.CultureInfo.InvariantCulture)} instead.");
+        return defaultValue;
     }
 
     public static void SetFloat(string key, float value) => Write(key, KeyValueEntry.FromFloat(value));

@@ -12,6 +12,8 @@ public sealed class SqliteKeyValueBackend : IKeyValueBackend
     /// <summary>Name of the store's file in the data directory.</summary>
     public const string DefaultFileName = "prefs.db";
 
+    private static readonly string[] JournalSuffixes = ["-wal", "-shm"];
+
     private const string KindInt = "int";
     private const string KindFloat = "float";
     private const string KindText = "text";
@@ -184,26 +186,28 @@ public sealed class SqliteKeyValueBackend : IKeyValueBackend
         _connection.Dispose();
     }
 
+    private static string ConnectionString(string fullPath, SqliteOpenMode mode) => new SqliteConnectionStringBuilder
+    {
+        DataSource = fullPath,
+        Mode = mode,
+        // A pooled connection would keep the file open after Dispose, and a damaged file must
+        // be closed before it can be moved aside.
+        Pooling = false,
+        DefaultTimeout = 5,
+    }.ToString();
+
     private static SqliteKeyValueBackend OpenVerified(string fullPath)
     {
-        var connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = fullPath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // A pooled connection would keep the file open after Dispose, and a damaged file must
-            // be closed before it can be moved aside.
-            Pooling = false,
-            DefaultTimeout = 5,
-        }.ToString();
+        var connectionString = ConnectionString(fullPath, SqliteOpenMode.ReadWriteCreate);
+
+        // Nothing is written to a file until it is known to be ours: another program's database
+        // must not be switched to our journal or given our table.
+        if (new FileInfo(fullPath) is { Exists: true, Length: > 0 }) CheckIsOurs(fullPath);
 
         var connection = new SqliteConnection(connectionString);
         try
         {
             connection.Open();
-
-            var check = Scalar(connection, "PRAGMA integrity_check(1)");
-            if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
-                throw new InvalidDataException("integrity check failed: " + check);
 
             var mode = Scalar(connection, "PRAGMA journal_mode = WAL");
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
@@ -212,8 +216,6 @@ public sealed class SqliteKeyValueBackend : IKeyValueBackend
             // FULL syncs the journal on every commit, so a committed frame survives a power cut too.
             Execute(connection, "PRAGMA synchronous = FULL");
             Execute(connection, "CREATE TABLE IF NOT EXISTS entries (key TEXT NOT NULL PRIMARY KEY, kind TEXT NOT NULL, value) WITHOUT ROWID");
-            // Fails on a table of that name with other columns, which is not ours to read.
-            Execute(connection, "SELECT key, kind, value FROM entries LIMIT 0");
 
             return new SqliteKeyValueBackend(fullPath, connection);
         }
@@ -223,6 +225,74 @@ public sealed class SqliteKeyValueBackend : IKeyValueBackend
             throw;
         }
     }
+
+    /// <summary>
+    /// Reads an existing file without writing to it and throws <see cref="InvalidDataException"/>
+    /// unless it is sound and is either empty of tables or holds an <c>entries</c> table this store
+    /// can read and write: a real table, keyed by a text primary key, with text kinds and values
+    /// stored as given.
+    /// </summary>
+    private static void CheckIsOurs(string fullPath)
+    {
+        using var connection = new SqliteConnection(ConnectionString(fullPath, SqliteOpenMode.ReadOnly));
+        connection.Open();
+
+        var check = Scalar(connection, "PRAGMA integrity_check(1)");
+        if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
+            throw new InvalidDataException("integrity check failed: " + check);
+
+        string? entriesType = null;
+        var others = new List<string>();
+        using (var schema = connection.CreateCommand())
+        {
+            schema.CommandText = "SELECT type, name FROM sqlite_schema WHERE type IN ('table', 'view') AND name NOT LIKE 'sqlite\\_%' ESCAPE '\\' ORDER BY name";
+            using var reader = schema.ExecuteReader();
+            while (reader.Read())
+            {
+                var name = reader.GetString(1);
+                if (name == "entries") entriesType = reader.GetString(0);
+                else others.Add(name);
+            }
+        }
+        if (entriesType is null)
+        {
+            if (others.Count == 0) return;
+            throw new InvalidDataException($"not a settings store: it holds {Shorten(others)} and no entries table");
+        }
+        if (entriesType != "table") throw new InvalidDataException($"its entries are a {entriesType}, not a table");
+
+        var columns = new Dictionary<string, (string type, long pk)>(StringComparer.OrdinalIgnoreCase);
+        using (var info = connection.CreateCommand())
+        {
+            info.CommandText = "PRAGMA table_info(entries)";
+            using var reader = info.ExecuteReader();
+            while (reader.Read()) columns[reader.GetString(1)] = (reader.IsDBNull(2) ? "" : reader.GetString(2), reader.GetInt64(5));
+        }
+        if (columns.Count != 3 || !columns.TryGetValue("key", out var key) || !columns.TryGetValue("kind", out var kind) || !columns.TryGetValue("value", out var value))
+            throw new InvalidDataException($"its entries table has the columns ({string.Join(", ", columns.Keys)}), not (key, kind, value)");
+        if (key.pk != 1) throw new InvalidDataException("its entries table has no primary key on key");
+        // Column affinity would turn the text "12" into a number, which then reads back as another kind.
+        if (!IsTextAffinity(key.type) || !IsTextAffinity(kind.type) || !IsBlobAffinity(value.type))
+            throw new InvalidDataException($"its entries columns have the types (key {Named(key.type)}, kind {Named(kind.type)}, value {Named(value.type)}), not (text, text, untyped)");
+    }
+
+    // SQLite's own rules for a declared type's affinity, in its order: INT first, then text, then blob.
+    private static bool IsTextAffinity(string type)
+    {
+        var t = type.ToUpperInvariant();
+        return !t.Contains("INT", StringComparison.Ordinal) && (t.Contains("CHAR", StringComparison.Ordinal) || t.Contains("CLOB", StringComparison.Ordinal) || t.Contains("TEXT", StringComparison.Ordinal));
+    }
+
+    private static bool IsBlobAffinity(string type)
+    {
+        var t = type.ToUpperInvariant();
+        return t.Length == 0 || (t.Contains("BLOB", StringComparison.Ordinal) && !t.Contains("INT", StringComparison.Ordinal) && !IsTextAffinity(t));
+    }
+
+    private static string Named(string type) => type.Length == 0 ? "untyped" : type;
+
+    private static string Shorten(List<string> names) =>
+        names.Count <= 3 ? "the tables " + string.Join(", ", names) : $"the tables {string.Join(", ", names.GetRange(0, 3))} and {names.Count - 3} more";
 
     private static bool TryReadRow(SqliteDataReader reader, out string key, out KeyValueEntry entry)
     {
@@ -272,12 +342,10 @@ public sealed class SqliteKeyValueBackend : IKeyValueBackend
     private static string MoveAside(string fullPath)
     {
         var stamp = DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        var target = fullPath + ".corrupt-" + stamp;
-        for (var n = 2; File.Exists(target) || File.Exists(target + "-wal"); n++)
-            target = fullPath + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        var target = SideFile.FreeName(fullPath + ".corrupt-" + stamp, JournalSuffixes);
 
         File.Move(fullPath, target);
-        foreach (var suffix in (ReadOnlySpan<string>)["-wal", "-shm"])
+        foreach (var suffix in JournalSuffixes)
         {
             var side = fullPath + suffix;
             if (!File.Exists(side)) continue;

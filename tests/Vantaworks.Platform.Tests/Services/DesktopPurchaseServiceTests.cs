@@ -105,18 +105,41 @@ public sealed class DesktopPurchaseServiceTests : IDisposable
     [Theory]
     [InlineData("not json")]
     [InlineData("""{ "owned": "no.ads" }""")]
-    public void AnUnreadableRecordRestoresNothingAndIsKeptAsideWhenANewPurchaseIsWritten(string content)
+    [InlineData("""["com.vantaworks.parrivo.no.ads"]""")]
+    [InlineData("\"com.vantaworks.parrivo.no.ads\"")]
+    [InlineData("null")]
+    [InlineData("42")]
+    public void AnUnreadableRecordIsMovedAsideAndTheServiceStartsWithNothingOwned(string content)
     {
         Directory.CreateDirectory(_folder);
         File.WriteAllText(recordPath, content);
         var service = NewService();
         Assert.Empty(Restored(service));
-        Assert.Single(_host.log.errors);
+        var error = Assert.Single(_host.log.errors);
+        Assert.Contains(recordPath + ".unreadable", error);
+        Assert.Equal(content, File.ReadAllText(recordPath + ".unreadable"));
+        Assert.False(File.Exists(recordPath));
 
         service.Purchase(new PurchaseProduct(NoAds, PurchaseKind.NonConsumable), _results.Add);
         _confirmation.Answer(true);
-        Assert.Equal(content, File.ReadAllText(recordPath + ".unreadable"));
+        Assert.Equal(PurchaseOutcome.Purchased, _results.Single().outcome);
         Assert.Equal([NoAds], Restored(NewService()));
+        Assert.Single(_host.log.errors);
+    }
+
+    [Fact]
+    public void ARecordMovedAsideNeverReplacesOneKeptEarlier()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(recordPath + ".unreadable", "earlier");
+        File.WriteAllText(recordPath, "[1, 2]");
+        NewService();
+        File.WriteAllText(recordPath, "[3]");
+        NewService();
+
+        Assert.Equal("earlier", File.ReadAllText(recordPath + ".unreadable"));
+        Assert.Equal("[1, 2]", File.ReadAllText(recordPath + ".unreadable-2"));
+        Assert.Equal("[3]", File.ReadAllText(recordPath + ".unreadable-3"));
     }
 
     [Fact]

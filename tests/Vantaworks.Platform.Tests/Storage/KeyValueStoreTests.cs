@@ -24,7 +24,7 @@ public sealed class KeyValueStoreTests : IDisposable
     [Fact]
     public void TypedValuesSurviveReopeningTheFile()
     {
-        float[] floats = [0.1f, -0f, float.NaN, float.PositiveInfinity, float.Epsilon, float.MaxValue, 123456.79f];
+        float[] floats = [0.1f, -0f, float.Epsilon, float.MaxValue, float.MinValue, 123456.79f];
         const string hostileKey = "k'); DROP TABLE entries; --";
 
         KeyValueStore.Use(SqliteKeyValueBackend.Open(StorePath));
@@ -195,6 +195,126 @@ public sealed class KeyValueStoreTests : IDisposable
         KeyValueStore.Use(SqliteKeyValueBackend.Open(StorePath));
         Assert.Equal(4, KeyValueStore.GetInt("coins"));
         Assert.Single(_log.errors);
+    }
+
+    private static void MakeDatabase(string path, string sql)
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    // Bytes 18 and 19 of a database header are 2 in write-ahead mode and 1 otherwise.
+    private static bool InWalMode(byte[] file) => file[18] == 2;
+
+    public static TheoryData<string, string> ForeignOrMisshapenFiles => new()
+    {
+        { "another program's database", "CREATE TABLE users (id INTEGER PRIMARY KEY, name TEXT); CREATE TABLE orders (id INTEGER); INSERT INTO users VALUES (1, 'ann');" },
+        { "entries is a view", "CREATE TABLE t (key TEXT PRIMARY KEY, kind TEXT, value); CREATE VIEW entries AS SELECT key, kind, value FROM t;" },
+        { "entries has no primary key", "CREATE TABLE entries (key TEXT NOT NULL, kind TEXT NOT NULL, value);" },
+        { "entries keys are integers", "CREATE TABLE entries (key INTEGER PRIMARY KEY, kind TEXT, value);" },
+        { "entries values are numeric", "CREATE TABLE entries (key TEXT PRIMARY KEY, kind TEXT, value NUMERIC);" },
+        { "entries has other columns", "CREATE TABLE entries (key TEXT PRIMARY KEY, kind TEXT, value, extra TEXT NOT NULL);" },
+        { "entries lacks a column", "CREATE TABLE entries (key TEXT PRIMARY KEY, value);" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ForeignOrMisshapenFiles))]
+    public void AFileThatIsNotOurStoreIsMovedAsideUntouchedAndAFreshStoreSaves(string what, string sql)
+    {
+        MakeDatabase(StorePath, sql);
+        var before = File.ReadAllBytes(StorePath);
+        Assert.False(InWalMode(before));
+
+        KeyValueStore.Use(SqliteKeyValueBackend.Open(StorePath));
+
+        var error = Assert.Single(_log.errors);
+        var moved = Assert.Single(Directory.GetFiles(_dir, SqliteKeyValueBackend.DefaultFileName + ".corrupt-*"));
+        Assert.Contains(moved, error);
+        // Not switched to our journal, not given our table: the same bytes, only somewhere else.
+        Assert.True(before.AsSpan().SequenceEqual(File.ReadAllBytes(moved)), what);
+
+        KeyValueStore.SetInt("coins", 4);
+        KeyValueStore.Shutdown();
+        KeyValueStore.Use(SqliteKeyValueBackend.Open(StorePath));
+        Assert.Equal(4, KeyValueStore.GetInt("coins"));
+        Assert.Single(_log.errors);
+    }
+
+    public static TheoryData<string, string> FilesThatWorkToday => new()
+    {
+        { "an empty database", "PRAGMA user_version = 0;" },
+        { "a database with only an index-free empty schema", "CREATE TABLE x (a); DROP TABLE x;" },
+        { "the table as first made", "CREATE TABLE entries (key TEXT NOT NULL PRIMARY KEY, kind TEXT NOT NULL, value) WITHOUT ROWID; INSERT INTO entries VALUES ('coins', 'int', 9);" },
+        { "the table with a row id", "CREATE TABLE entries (key TEXT PRIMARY KEY, kind TEXT, value BLOB); INSERT INTO entries VALUES ('coins', 'int', 9);" },
+        { "the table beside an index of its own", "CREATE TABLE entries (key VARCHAR(64) PRIMARY KEY, kind TEXT, value); CREATE INDEX by_kind ON entries (kind); INSERT INTO entries VALUES ('coins', 'int', 9);" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FilesThatWorkToday))]
+    public void AFileThisStoreCanUseIsKept(string what, string sql)
+    {
+        MakeDatabase(StorePath, sql);
+
+        KeyValueStore.Use(SqliteKeyValueBackend.Open(StorePath));
+        KeyValueStore.SetString("name", "ann");
+        KeyValueStore.Shutdown();
+        KeyValueStore.Use(SqliteKeyValueBackend.Open(StorePath));
+
+        Assert.True(_log.errors.Count == 0, what + ": " + string.Join(" | ", _log.errors));
+        Assert.Empty(Directory.GetFiles(_dir, "*.corrupt-*"));
+        Assert.Equal("ann", KeyValueStore.GetString("name"));
+        if (sql.Contains("INSERT", StringComparison.Ordinal)) Assert.Equal(9, KeyValueStore.GetInt("coins"));
+    }
+
+    [Fact]
+    public void AStoredFloatThatIsNotANumberReadsAsTheDefaultWithOneWarning()
+    {
+        var nan = BitConverter.SingleToInt32Bits(float.NaN);
+        var inf = BitConverter.SingleToInt32Bits(float.NegativeInfinity);
+        MakeDatabase(StorePath, "CREATE TABLE entries (key TEXT NOT NULL PRIMARY KEY, kind TEXT NOT NULL, value) WITHOUT ROWID; " +
+            $"INSERT INTO entries VALUES ('speed', 'float', {nan}), ('scale', 'float', {inf}), ('volume', 'float', {BitConverter.SingleToInt32Bits(0.5f)});");
+
+        KeyValueStore.Use(SqliteKeyValueBackend.Open(StorePath));
+
+        Assert.Equal(1f, KeyValueStore.GetFloat("speed", 1f));
+        Assert.Equal(1f, KeyValueStore.GetFloat("speed", 1f));
+        Assert.Equal(2f, KeyValueStore.GetFloat("scale", 2f));
+        Assert.Equal(0.5f, KeyValueStore.GetFloat("volume", 1f));
+        Assert.Equal(2, _log.warnings.Count);
+        Assert.Contains("'speed'", _log.warnings[0]);
+        Assert.Empty(_log.errors);
+        // The same for one set in this run.
+        KeyValueStore.SetFloat("fresh", float.PositiveInfinity);
+        Assert.Equal(3f, KeyValueStore.GetFloat("fresh", 3f));
+    }
+
+    [Fact]
+    public void AMovedAsideFileNeverReplacesOneKeptEarlier()
+    {
+        var now = DateTime.Now;
+        // Earlier files under the names this second and the next would take.
+        var earlier = new List<string>();
+        foreach (var t in (DateTime[])[now, now.AddSeconds(1)])
+        {
+            var name = StorePath + ".corrupt-" + t.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            File.WriteAllText(name, "earlier " + t.Second);
+            earlier.Add(name);
+        }
+        for (var round = 0; round < 2; round++)
+        {
+            File.WriteAllText(StorePath, "damaged " + round);
+            KeyValueStore.Use(SqliteKeyValueBackend.Open(StorePath));
+            KeyValueStore.Shutdown();
+        }
+
+        foreach (var name in earlier) Assert.StartsWith("earlier ", File.ReadAllText(name));
+        var kept = Directory.GetFiles(_dir, SqliteKeyValueBackend.DefaultFileName + ".corrupt-*").Select(File.ReadAllText).Order().ToArray();
+        Assert.Equal(4, kept.Length);
+        Assert.Equal(["damaged 0", "damaged 1"], kept.Where(k => k.StartsWith("damaged", StringComparison.Ordinal)));
+        Assert.Equal(2, _log.errors.Count);
     }
 
     private sealed class FlakyBackend : IKeyValueBackend
