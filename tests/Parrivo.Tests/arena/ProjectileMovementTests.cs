@@ -10,7 +10,7 @@ public class ProjectileMovementTests
         public bool Ignores(GameObject other) => IsShooter(other);
     }
 
-    private static Rigidbody Projectile(ProjectileMovementType mode, float speed, Quaternion facing, bool gravity, float mass)
+    private static Rigidbody Projectile(MovementType mode, float speed, Quaternion facing, bool gravity, float mass)
     {
         var template = GameObject.CreateTemplate("Shot");
         template.transform.rotation = facing;
@@ -37,7 +37,7 @@ public class ProjectileMovementTests
         using var host = new TestHost();
         host.LoadEmptyScene();
         // 500 × 0.02 = an impulse of 10 on a body of mass 2: 5 units per second along +X.
-        var body = Projectile(ProjectileMovementType.Force, 500f, Quaternion.Euler(0f, 90f, 0f), gravity: false, mass: 2f);
+        var body = Projectile(MovementType.Force, 500f, Quaternion.Euler(0f, 90f, 0f), gravity: false, mass: 2f);
         Step();
         Near(new Vector3(5f, 0f, 0f), body.velocity);
 
@@ -52,7 +52,7 @@ public class ProjectileMovementTests
     {
         using var host = new TestHost();
         host.LoadEmptyScene();
-        var body = Projectile(ProjectileMovementType.Velocity, 500f, Quaternion.Identity, gravity: true, mass: 1f);
+        var body = Projectile(MovementType.Velocity, 500f, Quaternion.Identity, gravity: true, mass: 1f);
         Step(50);
         // One step of gravity at most, never fifty.
         Assert.InRange(body.velocity.Y, -0.25f, 0f);
@@ -73,7 +73,7 @@ public class ProjectileMovementTests
         var shooter = new GameObject("Shooter");
         var target = new GameObject("Target").transform;
         target.position = new Vector3(3f, 0f, 4f);
-        var shot = Projectile(ProjectileMovementType.Velocity, 500f, Quaternion.Identity, gravity: false, mass: 1f).gameObject;
+        var shot = Projectile(MovementType.Velocity, 500f, Quaternion.Identity, gravity: false, mass: 1f).gameObject;
         var homing = shot.AddComponent<Behaviour_TestHoming>();
         homing.SetShooter(shooter.transform);
         homing.SetTarget(target);

@@ -1,10 +1,10 @@
 namespace Parrivo;
 
 /// <summary>
-/// How a projectile moves. Named apart from the character's <see cref="Vantaworks.Behaviour_JoystickControllable.MovementType"/>,
-/// which moves a body in other ways; content names the values, which stay as they were.
+/// How a projectile moves. Not the character's <see cref="Vantaworks.Behaviour_JoystickControllable.MovementType"/>:
+/// that one moves a body in other ways, so the two keep their own values.
 /// </summary>
-public enum ProjectileMovementType
+public enum MovementType
 {
     /// <summary>One push when switched on; then the physics engine alone flies it.</summary>
     Force = 0,
