@@ -35,6 +35,7 @@ public static class GameSession
         {
             Log.Warning($"Cannot write the log in {dataDir}: {e.Message}");
         }
+        Haptics.OpenLog(Path.Combine(dataDir, Haptics.LogFileName));
         KeyValueStore.Use(SqliteKeyValueBackend.Open(Path.Combine(dataDir, SqliteKeyValueBackend.DefaultFileName)));
 
         ContentDatabase.Load(contentFolder);
@@ -100,6 +101,7 @@ public static class GameSession
     {
         Application.RaiseQuitting();
         KeyValueStore.Shutdown();
+        Haptics.CloseLog();
         if (_fileLog is not null)
         {
             Log.RemoveSink(_fileLog);
