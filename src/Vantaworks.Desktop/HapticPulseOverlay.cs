@@ -25,14 +25,15 @@ public sealed class HapticPulseOverlay
         if (strength <= 0.01f) return;
         var w = RL.GetScreenWidth();
         var h = RL.GetScreenHeight();
-        var thickness = 6f + 26f * strength;
-        var (r, g, b) = _current.plainVibration ? (120, 200, 255) : (255, 170, 60);
-        const int Bands = 8;
+        var thickness = 14f + 46f * strength;
+        var (r, g, b) = _current.plainVibration ? (90, 170, 255) : (255, 110, 30);
+        const int Bands = 24;
         for (var i = 0; i < Bands; i++)
         {
             // Brightest at the very edge, fading inwards.
             var inset = thickness * i / Bands;
-            var alpha = (byte)(230f * strength * (1f - (float)i / Bands));
+            var fade = 1f - (float)i / Bands;
+            var alpha = (byte)(255f * MathF.Min(1f, 1.3f * strength) * fade * fade);
             RL.DrawRectangleLinesEx(new Raylib_cs.Rectangle(inset, inset, w - 2f * inset, h - 2f * inset), thickness / Bands + 1f, new Raylib_cs.Color(r, g, b, (int)alpha));
         }
     }
