@@ -27,4 +27,35 @@ public class ShippedSoundTests
         // Effects sit over the music, not many times louder than it.
         foreach (var (n, m) in loops) Assert.InRange(loudest - m.loudness, 3f, 10f);
     }
+
+    [Theory]
+    [InlineData(true, HapticType.Success)]
+    [InlineData(false, HapticType.Failure)]
+    public void Level01EndsWithItsJingleAndHapticAndTheLosePanelOffersTheSettings(bool win, HapticType haptic)
+    {
+        using var host = new TestHost();
+        ContentDatabase.Load(ContentTests.ShippedContent);
+        try
+        {
+            SceneManager.LoadScene("Level01");
+            host.Advance(0.5f);
+            var music = GameObject.Find("Music Manager")!.GetComponent<AudioSource>()!;
+            Assert.True(music.isPlaying);
+
+            var gm = Vantaworks.GameManager.instance!;
+            gm.PlayGame();
+            if (win) gm.WinGame();
+            else gm.LoseGame();
+            host.Advance(0.3f);
+            Assert.False(music.isPlaying);
+            Assert.True(GameObject.Find("Audio Manager")!.GetComponent<AudioSource>()!.isPlaying);
+            Assert.Equal(haptic, Haptics.requests[^1].type);
+            Assert.Equal(!win, GameObject.Find("Settings Canvas") is { activeInHierarchy: true });
+            Assert.Empty(host.log.errors);
+        }
+        finally
+        {
+            ContentDatabase.Unload();
+        }
+    }
 }
