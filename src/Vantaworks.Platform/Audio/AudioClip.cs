@@ -86,6 +86,8 @@ public sealed class AudioClip : DataAsset
 
     public override void OnLoaded()
     {
+        // A clip written in place is named after its file, so logs and devices can tell clips apart.
+        if (_path.Length > 0 && (name.Length == 0 || name == nameof(AudioClip))) name = Path.GetFileNameWithoutExtension(_path);
         if (_path.Length > 0 && frequency == 0) ReadHeader();
     }
 
