@@ -52,6 +52,9 @@ public sealed unsafe class DesktopRenderer : IDisposable
     /// <summary>Drawn after the 3D pass and the joysticks, in screen space (the interface renderer sets it).</summary>
     public Action? drawOverlay;
 
+    /// <summary>The haptics pulse at the window's edge, drawn over everything.</summary>
+    public HapticPulseOverlay hapticPulse { get; } = new();
+
     /// <summary>Draw the floating joysticks while a finger holds them.</summary>
     public bool drawJoysticks = true;
 
@@ -89,6 +92,7 @@ public sealed unsafe class DesktopRenderer : IDisposable
             DrawScene();
             if (drawJoysticks) DrawJoysticks();
             DrawOverlay();
+            hapticPulse.Draw();
             if (_pendingScreenshot is { } path)
             {
                 _pendingScreenshot = null;

@@ -14,7 +14,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         public bool paused;
     }
 
-    private readonly Dictionary<AudioClip, (Sound sound, int version)> _clips = new(ReferenceEqualityComparer.Instance);
+    // Keyed by the clip, or for recipe clips by their shared samples, so clips of one recipe share one sound.
+    private readonly Dictionary<object, (Sound sound, int version)> _clips = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, Voice> _voices = new();
     private int _next;
 
@@ -84,14 +85,16 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     private bool TryGetSound(AudioClip clip, out Sound sound)
     {
-        if (_clips.TryGetValue(clip, out var cached) && cached.version == clip.version)
+        var key = clip.soundIdentity;
+        var version = ReferenceEquals(key, clip) ? clip.version : 0;
+        if (_clips.TryGetValue(key, out var cached) && cached.version == version)
         {
             sound = cached.sound;
             return sound.FrameCount > 0;
         }
         if (cached.sound.FrameCount > 0) RL.UnloadSound(cached.sound);
-        sound = clip.path.Length > 0 ? RL.LoadSound(clip.fullPath) : FromSamples(clip);
-        _clips[clip] = (sound, clip.version);
+        sound = clip.sampleData.Length > 0 ? FromSamples(clip) : RL.LoadSound(clip.fullPath);
+        _clips[key] = (sound, version);
         if (sound.FrameCount > 0) return true;
         Log.Error($"Audio clip '{clip.name}' could not be loaded for playing.");
         return false;

@@ -101,10 +101,16 @@ public class ContentTests
             host.Frame();
             Assert.Equal("Level01", SceneManager.GetActiveScene().name);
 
+            // The bot first tries the settings: each switch there and back, then Play.
             Autoplay.enabled = true;
             SceneManager.LoadScene("Boot");
             host.Advance(2f);
+            Assert.Equal("Boot", SceneManager.GetActiveScene().name);
+            host.Advance(2f);
             Assert.Equal("Level01", SceneManager.GetActiveScene().name);
+            Assert.True(Vantaworks.VantaSettings.soundEnabled);
+            Assert.True(Vantaworks.VantaSettings.vibrationEnabled);
+            Assert.Single(Haptics.requests, r => r.plainVibration);
             Assert.Empty(host.log.errors);
         }
         finally

@@ -38,6 +38,7 @@ public static class GameSession
         {
             Log.Warning($"Cannot write the log in {dataDir}: {e.Message}");
         }
+        Haptics.OpenLog(Path.Combine(dataDir, Haptics.LogFileName));
         KeyValueStore.Use(SqliteKeyValueBackend.Open(Path.Combine(dataDir, SqliteKeyValueBackend.DefaultFileName)));
 
         ContentDatabase.Load(contentFolder);
@@ -103,6 +104,7 @@ public static class GameSession
     {
         Application.RaiseQuitting();
         KeyValueStore.Shutdown();
+        Haptics.CloseLog();
         if (_fileLog is not null)
         {
             Log.RemoveSink(_fileLog);

@@ -3,7 +3,8 @@ using System.Buffers.Binary;
 namespace Vantaworks.Platform;
 
 /// <summary>
-/// A sound: a WAV or Ogg Vorbis file in content, or samples made in code (<see cref="Synthesize"/>).
+/// A sound: a WAV or Ogg Vorbis file in content, a sound recipe (.yaml, rendered when loaded, see
+/// <see cref="SoundSynthesizer"/>), or samples made in code (<see cref="Synthesize"/>).
 /// Its length is known without a sound device, so timing works silently too.
 /// </summary>
 public sealed class AudioClip : DataAsset
@@ -11,6 +12,7 @@ public sealed class AudioClip : DataAsset
     [SerializeField] private string _path = "";
 
     private float[]? _data;
+    private bool _fromRecipe;
 
     /// <summary>Content path of the file, "" for a clip made in code.</summary>
     public string path => _path;
@@ -32,13 +34,16 @@ public sealed class AudioClip : DataAsset
     /// <summary>True once the clip knows its length (a readable file, or samples made in code).</summary>
     public bool isValid => frequency > 0 && samples > 0;
 
-    /// <summary>Interleaved samples from −1 to 1 for a clip made in code; empty for a file.</summary>
+    /// <summary>Interleaved samples from −1 to 1 for a clip made in code or from a recipe; empty for a sound file.</summary>
     public ReadOnlySpan<float> sampleData => _data;
+
+    /// <summary>What a device may cache the sound by: the shared samples of a recipe clip (so its copies share one sound), the clip itself otherwise.</summary>
+    public object soundIdentity => _fromRecipe && _data is not null ? _data : this;
 
     /// <summary>Bumped whenever the samples change, so devices know to reload.</summary>
     public int version { get; private set; }
 
-    /// <summary>A clip from a .wav or .ogg file (a path inside content, or absolute); null, with an error line, when it cannot be read.</summary>
+    /// <summary>A clip from a .wav, .ogg or recipe .yaml file (a path inside content, or absolute); null, with an error line, when it cannot be read.</summary>
     public static AudioClip? Load(string filePath)
     {
         var clip = new AudioClip { name = Path.GetFileNameWithoutExtension(filePath ?? ""), _path = filePath ?? "" };
@@ -74,12 +79,15 @@ public sealed class AudioClip : DataAsset
     {
         ArgumentNullException.ThrowIfNull(data);
         _data = data;
+        _fromRecipe = false;
         samples = data.Length / Math.Max(1, channels);
         version++;
     }
 
     public override void OnLoaded()
     {
+        // A clip written in place is named after its file, so logs and devices can tell clips apart.
+        if (_path.Length > 0 && (name.Length == 0 || name == nameof(AudioClip))) name = Path.GetFileNameWithoutExtension(_path);
         if (_path.Length > 0 && frequency == 0) ReadHeader();
     }
 
@@ -93,6 +101,7 @@ public sealed class AudioClip : DataAsset
             {
                 ".wav" => ReadWav(stream),
                 ".ogg" => ReadOgg(stream),
+                ".yaml" => ReadRecipe(file),
                 _ => Fail($"'{_path}' is not a .wav or .ogg file"),
             };
             if (ok) version++;
@@ -106,6 +115,18 @@ public sealed class AudioClip : DataAsset
         {
             return Fail($"cannot read '{_path}': {e.Message}");
         }
+    }
+
+    private bool ReadRecipe(string file)
+    {
+        if (!SoundSynthesizer.TryLoad(file, out var data, out var rate, out var problem)) return Fail($"recipe '{_path}': {problem}");
+        channels = 1;
+        frequency = rate;
+        // Shared with every clip of the same recipe: the samples are never written to.
+        _data = data;
+        _fromRecipe = true;
+        samples = data.Length;
+        return true;
     }
 
     private bool ReadWav(Stream s)

@@ -11,11 +11,11 @@ public static class VantaSettings
 
     private static bool _soundEnabled = true;
     private static bool _vibrationEnabled = true;
-    private static Action<bool>? _hapticsSwitch;
+    private static Action<bool>? _hapticsSwitch = Haptics.SetHapticsActive;
 
     /// <summary>
-    /// The haptics library's global on/off switch, plugged in by the haptics integration. Plugging
-    /// it in applies the current setting at once, so it may arrive after the settings were restored.
+    /// The haptics library's global on/off switch (the platform's haptics by default). Plugging another
+    /// in applies the current setting at once, so it may arrive after the settings were restored.
     /// </summary>
     public static Action<bool>? hapticsSwitch
     {
@@ -27,8 +27,8 @@ public static class VantaSettings
         }
     }
 
-    /// <summary>The device's plain vibration (one short buzz), plugged in by the platform integration.</summary>
-    public static Action? deviceVibrate;
+    /// <summary>The device's plain vibration (one short buzz); the platform's by default.</summary>
+    public static Action? deviceVibrate = Haptics.Vibrate;
 
     public static bool soundEnabled => _soundEnabled;
 
@@ -49,13 +49,13 @@ public static class VantaSettings
         if (_vibrationEnabled) deviceVibrate?.Invoke();
     }
 
-    /// <summary>Back to a fresh process: both on, nothing plugged in. For tests only.</summary>
+    /// <summary>Back to a fresh process: both on, the platform's haptics plugged in. For tests only.</summary>
     public static void ResetForTests()
     {
         _soundEnabled = true;
         _vibrationEnabled = true;
-        _hapticsSwitch = null;
-        deviceVibrate = null;
+        _hapticsSwitch = Haptics.SetHapticsActive;
+        deviceVibrate = Haptics.Vibrate;
     }
 
     private static void SetAudioOutputStatus() => AudioListener.volume = _soundEnabled ? 1f : 0f;
