@@ -216,7 +216,7 @@ public sealed class GridGraph
     /// <paramref name="path"/> (cleared first): the start node, every corner, and the goal itself
     /// when its node is reached. Start and goal snap to their nearest walkable nodes; a goal that
     /// cannot be reached gives the path to the reachable node nearest it, with
-    /// <paramref name="complete"/> false. Returns false only when there is no walkable start.
+    /// <paramref name="complete"/> false (true: the goal's snapped node was reached). Returns false only when there is no walkable start.
     /// </summary>
     public bool FindPath(Vector3 start, Vector3 goal, List<Vector3> path, out bool complete)
     {
@@ -235,8 +235,8 @@ public sealed class GridGraph
         _nodePath.Reverse();
         Pull(path);
         // The goal's own cell was reached: end on the goal itself rather than its node's centre.
-        var (cx, cz) = NodeAt(goal);
-        if (complete && cx == gx && cz == gz && path.Count > 0)
+        var (fx, fz) = ToNodeSpace(goal);
+        if (complete && (int)MathF.Round(fx) == gx && (int)MathF.Round(fz) == gz && path.Count > 0)
         {
             var last = path[^1];
             path[^1] = new Vector3(goal.X, last.Y, goal.Z);

@@ -200,11 +200,13 @@ public class PathAgent : Behaviour, IDebugOverlaySource
         if (_path.Count == 0) return Vector3.Zero;
         // Past waypoints that are close enough; the last one is the destination (or the nearest reachable node).
         while (_waypoint < _path.Count - 1 && Flat(_path[_waypoint] - here).Length() < WaypointRadius) _waypoint++;
-        var to = Flat(_path[_waypoint] - here);
+        // The last leg of a complete path follows the destination as it moves, between searches.
+        var last = _waypoint == _path.Count - 1;
+        var to = Flat((last && _pathComplete ? _destination : _path[_waypoint]) - here);
         var distance = to.Length();
         if (distance < 1e-4f) return Vector3.Zero;
         // Never past the last point within one step, so arrival does not overshoot.
-        var speed = _waypoint == _path.Count - 1 ? MathF.Min(_maxSpeed, distance / MathF.Max(dt, 1e-4f)) : _maxSpeed;
+        var speed = last ? MathF.Min(_maxSpeed, distance / MathF.Max(dt, 1e-4f)) : _maxSpeed;
         return to / distance * speed;
     }
 

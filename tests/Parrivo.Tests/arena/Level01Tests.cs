@@ -72,10 +72,11 @@ public class Level01Tests
             var hearts = new[] { Object("Heart 1"), Object("Heart 2"), Object("Heart 3") };
             if (outcome == "win")
             {
-                foreach (var dummy in new[] { "Dummy Left", "Dummy Right" }) Find<Behaviour_GenericLife>(dummy).ChangeHP(-1f);
+                // Enemies take two hits.
+                foreach (var enemy in new[] { "Enemy Left", "Enemy Right" }) Find<Behaviour_GenericLife>(enemy).ChangeHP(-2f);
                 host.Advance(1f);
-                Assert.Equal("Dummies left: 1", Object("Dummies Chip").GetComponentInChildren<Text>()!.text);
-                Find<Behaviour_GenericLife>("Dummy Back").ChangeHP(-1f);
+                Assert.Equal("Enemies left: 1", Object("Dummies Chip").GetComponentInChildren<Text>()!.text);
+                Find<Behaviour_GenericLife>("Enemy Back").ChangeHP(-2f);
             }
             else
             {
