@@ -27,17 +27,12 @@ public sealed class GridGraph
     private bool[] _walkable = [];
     private float[] _nodeY = [];
     // Search state, stamped per search instead of cleared.
-    private float[] _g = [];
-    private float[] _f = [];
-    private float[] _h = [];
-    private int[] _parent = [];
-    private int[] _stamp = [];
-    private bool[] _closed = [];
+    private SearchNode[] _nodes = [];
     private int[] _heap = [];
-    private int[] _heapIndex = [];
     private int _heapCount;
     private int _searchStamp;
     private readonly List<int> _nodePath = new();
+    private readonly List<int> _corners = new();
     private readonly Collider[] _overlaps = new Collider[MaxOverlaps];
     private bool _scanned;
 
@@ -231,7 +226,7 @@ public sealed class GridGraph
         var end = Search(sz * _width + sx, gz * _width + gx, goal);
         complete = end == gz * _width + gx;
         _nodePath.Clear();
-        for (var n = end; n >= 0; n = _parent[n]) _nodePath.Add(n);
+        for (var n = end; n >= 0; n = _nodes[n].parent) _nodePath.Add(n);
         _nodePath.Reverse();
         Pull(path);
         // The goal's own cell was reached: end on the goal itself rather than its node's centre.
@@ -249,7 +244,7 @@ public sealed class GridGraph
     {
         if (++_searchStamp == int.MaxValue)
         {
-            Array.Fill(_stamp, 0);
+            for (var i = 0; i < _nodes.Length; i++) _nodes[i].stamp = 0;
             _searchStamp = 1;
         }
         var (gpx, gpz) = ToNodeSpace(goalPoint);
@@ -259,10 +254,13 @@ public sealed class GridGraph
         Open(s, 0f, Heuristic(s % _width, s / _width, tx, tz), -1);
         var nearest = s;
         var nearestD2 = float.MaxValue;
+        var walkable = _walkable;
+        var w = _width;
+        var d = _depth;
         while (_heapCount > 0)
         {
             var n = Pop();
-            _closed[n] = true;
+            _nodes[n].closed = true;
             if (n == t) return n;
             var nx = n % _width;
             var nz = n / _width;
@@ -272,34 +270,37 @@ public sealed class GridGraph
                 nearestD2 = d2;
                 nearest = n;
             }
-            for (var dz = -1; dz <= 1; dz++)
-            {
-                for (var dx = -1; dx <= 1; dx++)
-                {
-                    if (dx == 0 && dz == 0) continue;
-                    var mx = nx + dx;
-                    var mz = nz + dz;
-                    if (!IsWalkable(mx, mz)) continue;
-                    // No corner cutting: a diagonal needs both orthogonal neighbours open.
-                    if (dx != 0 && dz != 0 && (!IsWalkable(nx + dx, nz) || !IsWalkable(nx, nz + dz))) continue;
-                    var m = mz * _width + mx;
-                    var g = _g[n] + (dx != 0 && dz != 0 ? Sqrt2 : 1f);
-                    if (_stamp[m] == _searchStamp)
-                    {
-                        if (_closed[m] || g >= _g[m]) continue;
-                        _g[m] = g;
-                        _f[m] = g + _h[m];
-                        _parent[m] = n;
-                        Up(_heapIndex[m]);
-                    }
-                    else
-                    {
-                        Open(m, g, Heuristic(mx, mz, tx, tz), n);
-                    }
-                }
-            }
+            // Orthogonal neighbours first; a diagonal needs both of its orthogonal neighbours open (no corner cutting).
+            var left = nx > 0 && walkable[n - 1];
+            var right = nx < w - 1 && walkable[n + 1];
+            var down = nz > 0 && walkable[n - w];
+            var up = nz < d - 1 && walkable[n + w];
+            var g0 = _nodes[n].g;
+            if (left) Relax(n - 1, nx - 1, nz, g0 + 1f, n, tx, tz);
+            if (right) Relax(n + 1, nx + 1, nz, g0 + 1f, n, tx, tz);
+            if (down) Relax(n - w, nx, nz - 1, g0 + 1f, n, tx, tz);
+            if (up) Relax(n + w, nx, nz + 1, g0 + 1f, n, tx, tz);
+            if (left && down && walkable[n - w - 1]) Relax(n - w - 1, nx - 1, nz - 1, g0 + Sqrt2, n, tx, tz);
+            if (right && down && walkable[n - w + 1]) Relax(n - w + 1, nx + 1, nz - 1, g0 + Sqrt2, n, tx, tz);
+            if (left && up && walkable[n + w - 1]) Relax(n + w - 1, nx - 1, nz + 1, g0 + Sqrt2, n, tx, tz);
+            if (right && up && walkable[n + w + 1]) Relax(n + w + 1, nx + 1, nz + 1, g0 + Sqrt2, n, tx, tz);
         }
         return nearest;
+    }
+
+    private void Relax(int m, int mx, int mz, float g, int parent, int tx, int tz)
+    {
+        ref var node = ref _nodes[m];
+        if (node.stamp != _searchStamp)
+        {
+            Open(m, g, Heuristic(mx, mz, tx, tz), parent);
+            return;
+        }
+        if (node.closed || g >= node.g) return;
+        node.g = g;
+        node.f = g + node.h;
+        node.parent = parent;
+        Up(node.heapIndex);
     }
 
     private static float Heuristic(int x, int z, int tx, int tz)
@@ -309,25 +310,31 @@ public sealed class GridGraph
         return dx + dz + (Sqrt2 - 2f) * Math.Min(dx, dz);
     }
 
-    /// <summary>Keeps the first node, then each node the last kept one cannot see past, then the last.</summary>
+    /// <summary>
+    /// Keeps the first node, then each node past which the last kept one cannot see, then the last;
+    /// a second pass drops any corner that its two neighbours see past.
+    /// </summary>
     private void Pull(List<Vector3> path)
     {
-        var count = _nodePath.Count;
+        var nodes = _nodePath;
+        var count = nodes.Count;
         if (count == 0) return;
+        _corners.Clear();
+        _corners.Add(nodes[0]);
         var anchor = 0;
-        path.Add(NodePositionOf(_nodePath[0]));
-        while (anchor < count - 1)
+        for (var j = 2; j < count; j++)
         {
-            var next = anchor + 1;
-            for (var j = count - 1; j > anchor + 1; j--)
-            {
-                if (!LineWalkable(_nodePath[anchor], _nodePath[j])) continue;
-                next = j;
-                break;
-            }
-            path.Add(NodePositionOf(_nodePath[next]));
-            anchor = next;
+            if (LineWalkable(nodes[anchor], nodes[j])) continue;
+            anchor = j - 1;
+            _corners.Add(nodes[anchor]);
         }
+        if (count > 1) _corners.Add(nodes[count - 1]);
+        for (var i = 1; i < _corners.Count - 1;)
+        {
+            if (LineWalkable(_corners[i - 1], _corners[i + 1])) _corners.RemoveAt(i);
+            else i++;
+        }
+        for (var i = 0; i < _corners.Count; i++) path.Add(NodePositionOf(_corners[i]));
     }
 
     /// <summary>
@@ -399,14 +406,8 @@ public sealed class GridGraph
         if (_walkable.Length == n) return true;
         _walkable = new bool[n];
         _nodeY = new float[n];
-        _g = new float[n];
-        _f = new float[n];
-        _h = new float[n];
-        _parent = new int[n];
-        _stamp = new int[n];
-        _closed = new bool[n];
+        _nodes = new SearchNode[n];
         _heap = new int[n];
-        _heapIndex = new int[n];
         _searchStamp = 0;
         return true;
     }
@@ -415,22 +416,25 @@ public sealed class GridGraph
 
     private void Open(int n, float g, float h, int parent)
     {
-        _stamp[n] = _searchStamp;
-        _closed[n] = false;
-        _g[n] = g;
-        _h[n] = h;
-        _f[n] = g + h;
-        _parent[n] = parent;
+        ref var node = ref _nodes[n];
+        node.stamp = _searchStamp;
+        node.closed = false;
+        node.g = g;
+        node.h = h;
+        node.f = g + h;
+        node.parent = parent;
         _heap[_heapCount] = n;
-        _heapIndex[n] = _heapCount;
+        node.heapIndex = _heapCount;
         _heapCount++;
         Up(_heapCount - 1);
     }
 
     private bool Before(int a, int b)
     {
-        if (_f[a] != _f[b]) return _f[a] < _f[b];
-        if (_h[a] != _h[b]) return _h[a] < _h[b];
+        ref var na = ref _nodes[a];
+        ref var nb = ref _nodes[b];
+        if (na.f != nb.f) return na.f < nb.f;
+        if (na.h != nb.h) return na.h < nb.h;
         return a < b;
     }
 
@@ -442,11 +446,11 @@ public sealed class GridGraph
             var p = (i - 1) >> 1;
             if (!Before(n, _heap[p])) break;
             _heap[i] = _heap[p];
-            _heapIndex[_heap[i]] = i;
+            _nodes[_heap[i]].heapIndex = i;
             i = p;
         }
         _heap[i] = n;
-        _heapIndex[n] = i;
+        _nodes[n].heapIndex = i;
     }
 
     private int Pop()
@@ -463,11 +467,23 @@ public sealed class GridGraph
             if (c + 1 < _heapCount && Before(_heap[c + 1], _heap[c])) c++;
             if (!Before(_heap[c], n)) break;
             _heap[i] = _heap[c];
-            _heapIndex[_heap[i]] = i;
+            _nodes[_heap[i]].heapIndex = i;
             i = c;
         }
         _heap[i] = n;
-        _heapIndex[n] = i;
+        _nodes[n].heapIndex = i;
         return top;
+    }
+
+    /// <summary>One node's search state, kept together so a search touches one cache line per node.</summary>
+    private struct SearchNode
+    {
+        public float g;
+        public float f;
+        public float h;
+        public int parent;
+        public int stamp;
+        public int heapIndex;
+        public bool closed;
     }
 }
