@@ -218,4 +218,23 @@ public class PathFindingTests
         Assert.True(new Vector2(body.velocity.X, body.velocity.Z).Length() < 1e-3f);
         Assert.Empty(host.log.errors);
     }
+
+    [Fact]
+    public void AKnockBackActsOnAWalkingBodyAndGravityIsKept()
+    {
+        using var host = new TestHost();
+        var (agent, setter) = Agent(host, Drive.Body, new Vector3(-6f, 1f, 0f));
+        var goal = new GameObject("Goal").transform;
+        goal.position = new Vector3(6f, 0f, 0f);
+        setter.target = goal;
+        host.Advance(1f);
+        var body = agent.GetComponent<Rigidbody>()!;
+        Assert.InRange(body.position.Y, -0.05f, 0.1f);
+        body.AddForce(new Vector3(0f, 0f, 8f), ForceMode.VelocityChange);
+        host.Frame(3);
+        // The push is eased out, not wiped at the next step.
+        Assert.True(body.velocity.Z > 4f, $"velocity {body.velocity}");
+        host.Advance(1f);
+        Assert.True(MathF.Abs(body.velocity.Z) < 0.5f, $"velocity {body.velocity}");
+    }
 }
