@@ -32,6 +32,7 @@ public class PathAgent : Behaviour, IDebugOverlaySource
     private Vector3 _velocity;
     private Vector3 _lastPosition;
     private bool _measured;
+    private bool _warnedNoFinder;
     private float _fallSpeed;
     private Rigidbody? _body;
     private CharacterController? _mover;
@@ -109,7 +110,16 @@ public class PathAgent : Behaviour, IDebugOverlaySource
         if (!_hasDestination) return;
         _pathDestination = _destination;
         var finder = pathFinder;
-        if (finder is null || !finder.FindPath(transform.position, _destination, _path, out _pathComplete))
+        if (finder is null)
+        {
+            // Without a path-finding system the agent still goes, in a straight line.
+            if (!_warnedNoFinder) Log.Warning($"Path agent '{name}' finds no path-finding system in the scene; it walks straight to its destination.");
+            _warnedNoFinder = true;
+            _path.Add(transform.position);
+            _path.Add(_destination);
+            _pathComplete = true;
+        }
+        else if (!finder.FindPath(transform.position, _destination, _path, out _pathComplete))
         {
             _pathComplete = false;
             _path.Clear();

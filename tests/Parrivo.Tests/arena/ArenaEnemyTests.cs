@@ -165,7 +165,8 @@ public class ArenaEnemyTests
         agent.SetDanger(box);
         host.Advance(0.2f);
         Assert.Empty(host.log.errors);
-        // The agent's set-up (search and shared events), the agent's target, the box's registration and its announcement.
-        Assert.Equal(5, host.log.warnings.Count);
+        // The agent's set-up (search and shared events), the agent's target, the box's registration and
+        // its announcement, and the path agent walking without a path-finding system.
+        Assert.Equal(6, host.log.warnings.Count);
     }
 }

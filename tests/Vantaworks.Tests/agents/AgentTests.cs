@@ -33,19 +33,16 @@ internal class ProbeAgent : Behaviour_Agent
 public class AgentTests
 {
     /// <summary>A game manager, a registry with the given search, and an agent at <paramref name="at"/> with a path agent and destination setter.</summary>
-    private static ProbeAgent Agent(TestHost host, Manager_Agents.FindMethod method, Vector3 at = default, Action<ProbeAgent>? configure = null, int? graphWidth = null)
+    private static ProbeAgent Agent(TestHost host, Manager_Agents.FindMethod method, Vector3 at = default, Action<ProbeAgent>? configure = null, int graphWidth = 100)
     {
         host.LoadEmptyScene();
         new GameObject("Game Manager").AddComponent<GameManager>();
         var agents = new GameObject("Agents");
         var registry = agents.AddComponent<Manager_Agents>().With("_findMethod", method);
-        if (graphWidth is { } w)
-        {
-            var finder = agents.AddComponent<PathFinder>();
-            finder.AddGraph(new GridGraph(w, w, 1f, Vector3.Zero));
-            finder.graph!.Fill(true);
-            registry.With("_pathFinder", finder);
-        }
+        var finder = agents.AddComponent<PathFinder>();
+        finder.AddGraph(new GridGraph(graphWidth, graphWidth, 1f, Vector3.Zero));
+        finder.graph!.Fill(true);
+        registry.With("_pathFinder", finder);
         var go = new GameObject("Agent");
         go.transform.position = at;
         go.AddComponent<PathAgent>();
@@ -93,7 +90,7 @@ public class AgentTests
     public void TheDistanceSearchTakesTheEarlierOfEqualTargetsAndNeedsStrictlyCloser()
     {
         using var host = new TestHost();
-        var agent = Agent(host, Manager_Agents.FindMethod.Distance, configure: a => a.With("_probabilityToFollow", 100f).With("_stoppedDistanceCheckThreshold", -1f));
+        var agent = Agent(host, Manager_Agents.FindMethod.Distance, configure: a => a.With("_probabilityToFollow", 100f).With("_stoppedDistanceCheckThreshold", -1f).With("_moveSpeed", 0f));
         var registry = Manager_Agents.instance!;
         var edge = new GameObject("Edge");
         edge.transform.position = new Vector3(0f, 0f, 20f);
@@ -141,7 +138,7 @@ public class AgentTests
     public void ABlockedAgentArrivesAtEveryStuckCheck()
     {
         using var host = new TestHost();
-        var agent = Agent(host, Manager_Agents.FindMethod.Distance);
+        var agent = Agent(host, Manager_Agents.FindMethod.Distance, configure: a => a.With("_moveSpeed", 0f));
         var reached = 0;
         agent.onReachTarget.AddListener(() => reached++);
         // Nothing moves it: checks at 0.1 (first, from far below), 0.6, 1.1, 1.6.
@@ -210,8 +207,11 @@ public class AgentTests
         go.AddComponent<DestinationSetter>();
         var agent = go.AddComponent<ProbeAgent>();
         host.Advance(1f);
-        Assert.Single(host.log.warnings);
+        // One for the registry, one for the path agent, which then walks straight.
+        Assert.Equal(2, host.log.warnings.Count);
+        Assert.Contains("no agent registry", host.log.warnings[0]);
         Assert.Empty(host.log.errors);
         Assert.NotEmpty(agent.Times("FreeWalking"));
+        Assert.NotEqual(Vector3.Zero, go.transform.position);
     }
 }
