@@ -47,6 +47,47 @@ public class Level01Tests
         Assert.Equal(first, second);
     }
 
+    [Fact]
+    public void TheEnemiesWalkTheScannedFloorAndStayOnIt()
+    {
+        using var host = new TestHost(seed: 3);
+        ContentDatabase.Load(ContentTests.ShippedContent);
+        try
+        {
+            SceneManager.LoadScene("Level01");
+            host.Frame();
+            var graph = Manager_Agents.instance!.pathFinder!.graph!;
+            var walkable = 0;
+            for (var z = 0; z < graph.depth; z++)
+            {
+                for (var x = 0; x < graph.width; x++) walkable += graph.IsWalkable(x, z) ? 1 : 0;
+            }
+            // The whole 10 x 10 floor, none of it under the rim.
+            Assert.Equal(100, walkable);
+            var enemies = EngineObject.FindObjectsOfType<Behaviour_PRV_Agent>();
+            Assert.Equal(3, enemies.Length);
+            var starts = enemies.Select(e => e.transform.position).ToArray();
+            var farthest = new float[3];
+            // Paused (before the tap), the enemies already roam.
+            for (var i = 0; i < 600; i++)
+            {
+                host.Frame();
+                for (var e = 0; e < 3; e++)
+                {
+                    var p = enemies[e].transform.position;
+                    farthest[e] = MathF.Max(farthest[e], Vector3.Distance(p, starts[e]));
+                    Assert.True(MathF.Abs(p.X) < 5f && MathF.Abs(p.Z) < 5f && p.Y > -0.5f, $"{enemies[e].name} left the floor at {p}");
+                }
+            }
+            Assert.All(farthest, f => Assert.True(f > 1.5f, $"an enemy moved only {f}"));
+            Assert.Empty(host.log.errors);
+        }
+        finally
+        {
+            ContentDatabase.Unload();
+        }
+    }
+
     [Theory]
     [InlineData("win")]
     [InlineData("lose")]
@@ -72,10 +113,11 @@ public class Level01Tests
             var hearts = new[] { Object("Heart 1"), Object("Heart 2"), Object("Heart 3") };
             if (outcome == "win")
             {
-                foreach (var dummy in new[] { "Dummy Left", "Dummy Right" }) Find<Behaviour_GenericLife>(dummy).ChangeHP(-1f);
+                // Enemies take two hits.
+                foreach (var enemy in new[] { "Enemy Left", "Enemy Right" }) Find<Behaviour_GenericLife>(enemy).ChangeHP(-2f);
                 host.Advance(1f);
-                Assert.Equal("Dummies left: 1", Object("Dummies Chip").GetComponentInChildren<Text>()!.text);
-                Find<Behaviour_GenericLife>("Dummy Back").ChangeHP(-1f);
+                Assert.Equal("Enemies left: 1", Object("Dummies Chip").GetComponentInChildren<Text>()!.text);
+                Find<Behaviour_GenericLife>("Enemy Back").ChangeHP(-2f);
             }
             else
             {

@@ -1,0 +1,27 @@
+using Vantaworks;
+
+namespace Parrivo;
+
+/// <summary>The events the arena's agents share, on the agent registry's object: new items and agents becoming vulnerable or not.</summary>
+public class Behaviour_PRV_TargetSubsribeEvent : Behaviour
+{
+    [SerializeField] private SceneEvent<GameObject> _onNewItemTargetSpawned = new();
+    [SerializeField] private SceneEvent _onAgentIsVulnerableEnter = new();
+    [SerializeField] private SceneEvent _onAgentIsVulnerableExit = new();
+
+    public SceneEvent<GameObject> OnNewItemTargetSpawned => _onNewItemTargetSpawned;
+
+    public SceneEvent OnAgentIsVulnerableEnter => _onAgentIsVulnerableEnter;
+
+    public SceneEvent OnAgentIsVulnerableExit => _onAgentIsVulnerableExit;
+
+    /// <summary>The events on the registry's object, or null with one warning naming <paramref name="who"/>.</summary>
+    public static Behaviour_PRV_TargetSubsribeEvent? Find(string who)
+    {
+        var registry = Manager_Agents.Require(who);
+        if (registry is null) return null;
+        var events = registry.GetComponent<Behaviour_PRV_TargetSubsribeEvent>();
+        if (events is null) Log.Warning($"{who}: the agent registry '{registry.name}' has no shared agent events (Behaviour_PRV_TargetSubsribeEvent).");
+        return events;
+    }
+}
