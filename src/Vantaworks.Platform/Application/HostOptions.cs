@@ -72,6 +72,12 @@ public sealed class HostOptions
                 return null;
             }
         }
+        // Only the bot reports results, so without it the count would never be reached.
+        if (o.levels is not null && !o.autoplay)
+        {
+            error = "--levels needs --autoplay";
+            return null;
+        }
         return o;
     }
 }
