@@ -60,7 +60,7 @@ public class View_IndicatorArrow : Behaviour
     public static float AngleFor(float lx, float ly) => MathF.Atan2(lx, -ly) * (180f / MathF.PI) - 90f;
 
     // Inclusive at the borders; a target behind the camera is never on screen, wherever it projects.
-    private bool IsTargetOffScreen(Vector3 screenPoint)
+    internal bool IsTargetOffScreen(Vector3 screenPoint)
     {
         var border = _borderSize;
         return screenPoint.Z < 0f
