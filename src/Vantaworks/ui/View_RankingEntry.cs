@@ -24,6 +24,8 @@ public class View_RankingEntry : Behaviour
     private RankingEntry? _subscribedEntry;
     private Action? _updateEntry;
     private Action? _updateName;
+    private bool _tinted;
+    private bool _warnedNoTheme;
 
     public RankingEntry? myEntry => _myEntry;
 
@@ -90,6 +92,8 @@ public class View_RankingEntry : Behaviour
 
     private void UpdateEntry()
     {
+        // A competitor may take its theme after the row's first look: look again until tinted.
+        if (!_tinted && _myEntry is not null) CheckColorGUI();
         UpdateScore();
         UpdatePositionText();
         UpdateSize();
@@ -145,7 +149,8 @@ public class View_RankingEntry : Behaviour
         var data = changer.colorData;
         if (!data.IsAlive())
         {
-            Log.Warning($"Ranking row of '{_myEntry!.competitorName}': its colour changer has no theme; the row keeps its colour.");
+            if (!_warnedNoTheme) Log.Warning($"Ranking row of '{_myEntry!.competitorName}': its colour changer has no theme; the row keeps its colour.");
+            _warnedNoTheme = true;
             return;
         }
         var color = Color.white;
@@ -157,6 +162,7 @@ public class View_RankingEntry : Behaviour
             break;
         }
         UpdateBackgroundColor(color);
+        _tinted = true;
     }
 
     private static void SetText(TextGraphic? label, string text)
