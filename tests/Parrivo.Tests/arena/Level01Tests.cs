@@ -82,6 +82,10 @@ public class Level01Tests
                 var life = Find<Behaviour_GenericLife>("Hero");
                 life.ChangeHP(-1f);
                 host.Frame();
+                // The lost heart pops before it goes.
+                Assert.True(Find<View_PRV_LevelHud>("HUD").isPopping);
+                Assert.True(hearts[2].activeSelf);
+                host.Advance(0.5f);
                 Assert.Equal([true, true, false], hearts.Select(h => h.activeSelf));
                 life.ChangeHP(-2f);
             }
