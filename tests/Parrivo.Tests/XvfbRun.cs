@@ -11,7 +11,10 @@ internal static class XvfbRun
     public static bool underCi => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
 
     /// <summary>Runs `dotnet Parrivo.dll args` under xvfb-run; returns the exit code and everything it printed.</summary>
-    public static (int exitCode, string output) Game(TimeSpan timeout, params string[] args)
+    public static (int exitCode, string output) Game(TimeSpan timeout, params string[] args) => GameIn(null, null, timeout, args);
+
+    /// <summary>The same, started in <paramref name="workingDirectory"/> with extra environment variables.</summary>
+    public static (int exitCode, string output) GameIn(string? workingDirectory, IReadOnlyDictionary<string, string>? environment, TimeSpan timeout, params string[] args)
     {
         var game = Path.Combine(AppContext.BaseDirectory, "Parrivo.dll");
         if (!File.Exists(game)) throw new FileNotFoundException("The game is not in the test's output.", game);
@@ -21,6 +24,11 @@ internal static class XvfbRun
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (workingDirectory is not null) info.WorkingDirectory = workingDirectory;
+        if (environment is not null)
+        {
+            foreach (var (name, value) in environment) info.Environment[name] = value;
+        }
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", Dotnet(), game }) info.ArgumentList.Add(a);
         foreach (var a in args) info.ArgumentList.Add(a);
 
