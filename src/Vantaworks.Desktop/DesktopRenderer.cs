@@ -89,6 +89,7 @@ public sealed unsafe class DesktopRenderer : IDisposable
             DrawScene();
             if (drawJoysticks) DrawJoysticks();
             DrawOverlay();
+            if (DebugOverlay.visible) DebugShapes.DrawStats();
             if (_pendingScreenshot is { } path)
             {
                 _pendingScreenshot = null;
@@ -440,6 +441,7 @@ public sealed unsafe class DesktopRenderer : IDisposable
     private static void DrawDebugOverlay()
     {
         DebugOverlay.Rebuild();
+        if (DebugOverlay.visible) DebugShapes.AddColliders();
         var lines = DebugOverlay.lines;
         var spheres = DebugOverlay.spheres;
         for (var i = 0; i < lines.Count; i++)
