@@ -2,13 +2,11 @@ using Vantaworks;
 
 namespace Parrivo.Tests.arena;
 
+using static SceneObjects;
+
 /// <summary>Escape in each scene: a level pauses, the side scenes go back to the title, the title quits.</summary>
 public class EscapeKeyTests
 {
-    private static T Find<T>(string objectName) where T : class =>
-        EngineObject.FindObjectsOfType<Transform>(includeInactive: true).First(t => t.name == objectName).GetComponent<T>()
-        ?? throw new InvalidOperationException($"'{objectName}' has no {typeof(T).Name}");
-
     private static void PressEscape(TestHost host, ScriptedInputDevice keys)
     {
         keys.Press(KeyCode.Escape);

@@ -2,15 +2,11 @@ using Vantaworks;
 
 namespace Parrivo.Tests.arena;
 
+using static SceneObjects;
+
 /// <summary>Level01's hero at the rim: walking stops there, a hit throws it over, and the end card names the sea.</summary>
 public class HeroHitTests
 {
-    private static T Find<T>(string objectName) where T : class =>
-        EngineObject.FindObjectsOfType<Transform>(includeInactive: true).First(t => t.name == objectName).GetComponent<T>()
-        ?? throw new InvalidOperationException($"'{objectName}' has no {typeof(T).Name}");
-
-    private static GameObject Object(string objectName) => Find<Transform>(objectName).gameObject;
-
     [Theory]
     [InlineData(1f, 0f)]
     [InlineData(-1f, 0f)]

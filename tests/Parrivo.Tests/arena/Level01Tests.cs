@@ -2,14 +2,10 @@ using Vantaworks;
 
 namespace Parrivo.Tests.arena;
 
+using static SceneObjects;
+
 public class Level01Tests
 {
-    private static T Find<T>(string objectName) where T : class =>
-        EngineObject.FindObjectsOfType<Transform>(includeInactive: true).Single(t => t.name == objectName).GetComponent<T>()
-        ?? throw new InvalidOperationException($"'{objectName}' has no {typeof(T).Name}");
-
-    private static GameObject Object(string objectName) => Find<Transform>(objectName).gameObject;
-
     private static (string? result, int frames, float heroHp, int dummiesLeft) PlayWithTheBot(int seed)
     {
         using var host = new TestHost(seed);
