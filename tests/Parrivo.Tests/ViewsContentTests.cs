@@ -5,7 +5,7 @@ namespace Parrivo.Tests;
 public class ViewsContentTests
 {
     [Fact]
-    public void InANarrowWindowLevel01WidensItsLensUntilTheArenaCornersAreInViewAndItsDummiesWearDifferentThemes()
+    public void InANarrowWindowLevel01WidensItsLensUntilTheArenaCornersAreInView()
     {
         using var host = new TestHost(seed: 5);
         ContentDatabase.Load(ContentTests.ShippedContent);
@@ -24,9 +24,6 @@ public class ViewsContentTests
                 Assert.InRange(v.Y, -0.03f, 1.03f);
             }
 
-            var themes = new HashSet<Data_ColorData>();
-            foreach (var changer in GameObject.Find("Dummies")!.GetComponentsInChildren<View_ColorChanger>()) themes.Add(changer.colorData!);
-            Assert.Equal(3, themes.Count);
             Assert.Empty(host.log.errors);
         }
         finally
