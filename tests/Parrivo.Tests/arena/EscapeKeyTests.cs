@@ -29,7 +29,7 @@ public class EscapeKeyTests
             GameManager.instance!.PlayGame();
             host.Advance(2.5f);
             var pool = Find<Behaviour_PRV_ObjectPool>("Cannon Pool");
-            var dummy = Find<Transform>("Dummy Left");
+            var dummy = Find<Transform>("Enemy Left");
             var ball = new GameObject("Rolling ball");
             ball.transform.position = new Vector3(0f, 3f, 0f);
             ball.AddComponent<SphereCollider>();
