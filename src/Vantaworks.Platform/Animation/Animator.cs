@@ -24,7 +24,7 @@ public sealed class Animator : Behaviour
 
     private sealed class Layer
     {
-        public AnimatorControllerLayer spec = null!;
+        public AnimatorControllerLayer definition = null!;
         public float weight;
         public bool[]? mask;
         public int current;
@@ -242,8 +242,8 @@ public sealed class Animator : Behaviour
 
     private static AnimatorStateInfo Info(Layer l, int state, float time)
     {
-        if ((uint)state >= (uint)l.spec._states.Length) return default;
-        var s = l.spec._states[state];
+        if ((uint)state >= (uint)l.definition._states.Length) return default;
+        var s = l.definition._states[state];
         var len = s.length;
         return new AnimatorStateInfo(s.nameHash, s.name, len > 0f ? time / len : 0f, len);
     }
@@ -270,12 +270,12 @@ public sealed class Animator : Behaviour
         _layers = new Layer[c._layers.Length];
         for (var li = 0; li < _layers.Length; li++)
         {
-            var spec = c._layers[li];
-            var l = new Layer { spec = spec, weight = li == 0 ? 1f : spec.defaultWeight, mask = PoseBuffer.Mask(c.animatedPaths, spec.mask), current = spec.defaultState };
-            l.hooks = new AnimationStateHook[spec._states.Length][];
-            for (var si = 0; si < spec._states.Length; si++)
+            var definition = c._layers[li];
+            var l = new Layer { definition = definition, weight = li == 0 ? 1f : definition.defaultWeight, mask = PoseBuffer.Mask(c.animatedPaths, definition.mask), current = definition.defaultState };
+            l.hooks = new AnimationStateHook[definition._states.Length][];
+            for (var si = 0; si < definition._states.Length; si++)
             {
-                var hs = spec._states[si].hooks;
+                var hs = definition._states[si].hooks;
                 var made = new AnimationStateHook[hs.Count];
                 for (var h = 0; h < made.Length; h++)
                 {
@@ -301,7 +301,7 @@ public sealed class Animator : Behaviour
             _entered = true;
             for (var li = 0; li < _layers.Length; li++)
             {
-                if (_layers[li].spec._states.Length > 0) CallHooks(li, _layers[li].current, enter: true);
+                if (_layers[li].definition._states.Length > 0) CallHooks(li, _layers[li].current, enter: true);
             }
         }
         var dt = deltaTime * _speed;
@@ -311,11 +311,11 @@ public sealed class Animator : Behaviour
         {
             var l = _layers[li];
             var w = li == 0 ? 1f : l.weight;
-            if (w <= 0f || l.spec._states.Length == 0) continue;
+            if (w <= 0f || l.definition._states.Length == 0) continue;
             pose.BeginLayer();
             var fade = l.next < 0 ? 0f : l.fadeDuration <= 0f ? 1f : Math.Clamp(l.fadeElapsed / l.fadeDuration, 0f, 1f);
-            AddState(pose, l.spec._states[l.current], l.currentTime, 1f - fade);
-            if (l.next >= 0) AddState(pose, l.spec._states[l.next], l.nextTime, fade);
+            AddState(pose, l.definition._states[l.current], l.currentTime, 1f - fade);
+            if (l.next >= 0) AddState(pose, l.definition._states[l.next], l.nextTime, fade);
             pose.EndLayer(w, l.mask, 1f);
         }
         pose.Write();
@@ -367,7 +367,7 @@ public sealed class Animator : Behaviour
     private void Step(int li, float dt)
     {
         var l = _layers[li];
-        var states = l.spec._states;
+        var states = l.definition._states;
         if (states.Length == 0) return;
         var cur = states[l.current];
         var prevNormalized = Normalized(cur, l.currentTime);
@@ -380,7 +380,7 @@ public sealed class Animator : Behaviour
         var normalized = Normalized(cur, l.currentTime);
 
         // Transitions from any state may cut into a cross-fade; a state's own only start from rest.
-        var any = l.spec._anyState;
+        var any = l.definition._anyState;
         var taken = false;
         for (var i = 0; i < any.Length && !taken; i++)
         {
@@ -489,7 +489,7 @@ public sealed class Animator : Behaviour
     {
         var hooks = _layers[li].hooks[state];
         if (hooks.Length == 0) return;
-        var s = _layers[li].spec._states[state];
+        var s = _layers[li].definition._states[state];
         foreach (var h in hooks)
         {
             try

@@ -296,7 +296,7 @@ internal sealed class AnimatorControllerReader
         var speed = 1f;
         var blendParameter = -1;
         var blend = new List<BlendMotion>();
-        var hooks = new List<AnimationStateHookSpec>();
+        var hooks = new List<AnimationStateHookSetup>();
         if (node is not YamlMappingNode map)
         {
             if (!YamlNodes.IsNull(node)) _sink.Add(node, $"{label}: expects a mapping (clip or blend, speed, hooks, transitions), {YamlNodes.Got(node)}");
@@ -468,7 +468,7 @@ internal sealed class AnimatorControllerReader
 
     // ---- hooks ----
 
-    private void ReadHooks(string label, YamlNode node, List<AnimationStateHookSpec> hooks)
+    private void ReadHooks(string label, YamlNode node, List<AnimationStateHookSetup> hooks)
     {
         if (node is not YamlSequenceNode seq)
         {
@@ -509,7 +509,7 @@ internal sealed class AnimatorControllerReader
                     ok = false;
                 }
             }
-            if (ok) hooks.Add(new AnimationStateHookSpec(type, fields.ToArray()));
+            if (ok) hooks.Add(new AnimationStateHookSetup(type, fields.ToArray()));
         }
     }
 

@@ -3,7 +3,7 @@ namespace Vantaworks.Platform;
 /// <summary>A state of a layer: one clip, or a 1D blend of clips by a float parameter; its speed, hooks and transitions.</summary>
 public sealed class AnimatorState
 {
-    internal AnimatorState(string name, AnimationClip? clip, int blendParameter, BlendMotion[] blend, float speed, AnimationStateHookSpec[] hooks)
+    internal AnimatorState(string name, AnimationClip? clip, int blendParameter, BlendMotion[] blend, float speed, AnimationStateHookSetup[] hooks)
     {
         this.name = name;
         nameHash = Animator.StringToHash(name);
@@ -29,7 +29,7 @@ public sealed class AnimatorState
 
     public float speed { get; }
 
-    public IReadOnlyList<AnimationStateHookSpec> hooks { get; }
+    public IReadOnlyList<AnimationStateHookSetup> hooks { get; }
 
     public IReadOnlyList<AnimatorStateTransition> transitions => _transitions;
 

@@ -3,9 +3,9 @@ using System.Reflection;
 namespace Vantaworks.Platform;
 
 /// <summary>A hook type on a state and the field values each animator's own copy starts with.</summary>
-public sealed class AnimationStateHookSpec
+public sealed class AnimationStateHookSetup
 {
-    internal AnimationStateHookSpec(Type type, (FieldInfo field, object? value)[] fields)
+    internal AnimationStateHookSetup(Type type, (FieldInfo field, object? value)[] fields)
     {
         this.type = type;
         this.fields = fields;
