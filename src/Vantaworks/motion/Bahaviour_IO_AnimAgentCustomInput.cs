@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Vantaworks;
 
 /// <summary>
@@ -9,15 +7,12 @@ namespace Vantaworks;
 public class Bahaviour_IO_AnimAgentCustomInput : Behaviour
 {
     [SerializeField] private Behaviour_HumanoidBaseAnimationController? _humanoidBaseAnimationController;
-    // Any agent component with a readable float 'moveSpeed'.
-    [SerializeField] private Behaviour? _behaviourAgent;
+    [SerializeField] private Behaviour_Agent? _behaviourAgent;
     [SerializeField] private Rigidbody? _rb;
 
     public Rigidbody? rb => _rb;
 
     private Vector3 _lastPosition;
-    private Func<float>? _agentSpeed;
-    private Behaviour? _agentSpeedOf;
 
     public override void Start() => _lastPosition = transform.position;
 
@@ -28,7 +23,7 @@ public class Bahaviour_IO_AnimAgentCustomInput : Behaviour
         var speed = GetSpeed();
         if (!_humanoidBaseAnimationController.IsAlive()) return;
         _humanoidBaseAnimationController!.customCurrentSpeed = new Vector2(speed.X, speed.Z).Length();
-        if (AgentSpeed() is { } max) _humanoidBaseAnimationController.customMaxSpeed = max();
+        if (_behaviourAgent.IsAlive()) _humanoidBaseAnimationController.customMaxSpeed = _behaviourAgent!.moveSpeed;
     }
 
     private Vector3 GetSpeed()
@@ -38,16 +33,5 @@ public class Bahaviour_IO_AnimAgentCustomInput : Behaviour
         var v = step > 0f ? (p - _lastPosition) / step : Vector3.Zero;
         _lastPosition = p;
         return v;
-    }
-
-    private Func<float>? AgentSpeed()
-    {
-        if (!_behaviourAgent.IsAlive()) return null;
-        if (ReferenceEquals(_agentSpeedOf, _behaviourAgent)) return _agentSpeed;
-        _agentSpeedOf = _behaviourAgent;
-        var getter = _behaviourAgent!.GetType().GetProperty("moveSpeed", BindingFlags.Instance | BindingFlags.Public)?.GetGetMethod();
-        _agentSpeed = getter is not null && getter.ReturnType == typeof(float) ? getter.CreateDelegate<Func<float>>(_behaviourAgent) : null;
-        if (_agentSpeed is null) Log.Warning($"{nameof(Bahaviour_IO_AnimAgentCustomInput)} on '{gameObject.name}': {_behaviourAgent.GetType().Name} has no float moveSpeed; the maximum speed is left as it is.");
-        return _agentSpeed;
     }
 }

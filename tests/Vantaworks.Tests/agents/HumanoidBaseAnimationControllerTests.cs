@@ -4,11 +4,6 @@ public class HumanoidBaseAnimationControllerTests
 {
     private const string Controller = "parameters:\n  MovementAmount: float\n  OnAir: bool\n";
 
-    public sealed class FakeAgent : Behaviour
-    {
-        public float moveSpeed => 2f;
-    }
-
     private static void Set(object target, string field, object? value) =>
         SerializedFields.Find(target.GetType(), field)!.SetValue(target, value);
 
@@ -121,7 +116,9 @@ public class HumanoidBaseAnimationControllerTests
         using var host = new TestHost();
         host.LoadEmptyScene();
         var (go, _, walk) = Character();
-        var agent = go.AddComponent<FakeAgent>();
+        var agent = go.AddComponent<Behaviour_Agent>();
+        agent.enabled = false;
+        Set(agent, "_moveSpeed", 2f);
         var input = go.AddComponent<Bahaviour_IO_AnimAgentCustomInput>();
         Set(input, "_humanoidBaseAnimationController", walk);
         Set(input, "_behaviourAgent", agent);
