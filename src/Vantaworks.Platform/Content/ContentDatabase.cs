@@ -22,6 +22,15 @@ public sealed class ContentDatabase
     private readonly Dictionary<string, ScenePlan> _scenePlans = new(StringComparer.Ordinal);
     private readonly Dictionary<string, FilePlan> _filePlans = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
+    private readonly List<string> _files = new();
+
+    /// <summary>Most templates and data assets one file may reach through another before the first is checked.</summary>
+    internal const int MaxFileChain = 16;
+
+    private int _openFiles;
+
+    /// <summary>Objects being read, through every file under way (the object compilers share it).</summary>
+    internal int objectDepth;
 
     internal ContentDatabase(string contentFolder, bool live)
     {
@@ -139,6 +148,20 @@ public sealed class ContentDatabase
         return Sorted(all);
     }
 
+    /// <summary>The content files under <paramref name="relativeFolder"/>, relative to the content folder.</summary>
+    internal IEnumerable<string> FilesUnder(string relativeFolder)
+    {
+        var prefix = relativeFolder is "" or "." ? "" : relativeFolder.TrimEnd('/') + "/";
+        foreach (var rel in _files)
+        {
+            if (rel.StartsWith(prefix, StringComparison.Ordinal)) yield return rel;
+        }
+        foreach (var p in _indexProblems)
+        {
+            if (p.StartsWith(prefix, StringComparison.Ordinal)) yield return p[..p.IndexOf(':')];
+        }
+    }
+
     /// <summary>Drops the built templates, assets and texts, so they are made afresh when next asked for.</summary>
     public void UnloadAll()
     {
@@ -219,6 +242,23 @@ public sealed class ContentDatabase
     {
         if (_filePlans.TryGetValue(key, out var plan)) return plan;
         if (!_yamlFiles.TryGetValue(key, out var rel)) return null;
+        _openFiles++;
+        try
+        {
+            return CompileFile(key, rel);
+        }
+        finally
+        {
+            _openFiles--;
+        }
+    }
+
+    /// <summary>True when reading <paramref name="key"/> now would pass <see cref="MaxFileChain"/>: the referring file reports it.</summary>
+    internal bool ChainTooLong(string key) => _openFiles >= MaxFileChain && !_filePlans.ContainsKey(key);
+
+    private FilePlan CompileFile(string key, string rel)
+    {
+        FilePlan plan;
         var readProblems = new List<string>();
         var file = YamlFile.Read(Full(rel), new ProblemSink(rel, readProblems));
         // Under resources/ a file with a 'type' is a data asset, anything else a template.
@@ -227,7 +267,7 @@ public sealed class ContentDatabase
         plan = isAsset ? new AssetPlan(key, rel) : new TemplatePlan(key, rel);
         plan.problems.AddRange(readProblems);
         _filePlans[key] = plan;
-        var sink = new ProblemSink(rel, plan.problems);
+        var sink = new ProblemSink(rel, plan.problems) { lineCount = file?.lineCount ?? 1 };
         try
         {
             if (file is not null)
@@ -414,11 +454,72 @@ public sealed class ContentDatabase
         return false;
     }
 
+    /// <summary>Every file under the folder, walked by hand: a folder that cannot be read, or a link out of the folder, is a problem line.</summary>
+    private IEnumerable<string> ContentFiles()
+    {
+        var pending = new Stack<string>();
+        pending.Push(folder);
+        while (pending.Count > 0)
+        {
+            var dir = pending.Pop();
+            string[] files, dirs;
+            try
+            {
+                files = Directory.GetFiles(dir);
+                dirs = Directory.GetDirectories(dir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _indexProblems.Add(ProblemSink.Line(Rel(dir) + "/", 1, $"the folder cannot be read: {e.Message}"));
+                continue;
+            }
+            Array.Sort(dirs, StringComparer.Ordinal);
+            for (var i = dirs.Length - 1; i >= 0; i--)
+            {
+                if (LeadsOut(dirs[i])) _indexProblems.Add(ProblemSink.Line(Rel(dirs[i]) + "/", 1, "is a link out of the content folder; it is not read"));
+                else pending.Push(dirs[i]);
+            }
+            Array.Sort(files, StringComparer.Ordinal);
+            foreach (var file in files)
+            {
+                if (LeadsOut(file)) _indexProblems.Add(ProblemSink.Line(Rel(file), 1, "is a link out of the content folder; it is not read"));
+                else yield return file;
+            }
+        }
+    }
+
+    private string Rel(string full) => Path.GetRelativePath(folder, full).Replace('\\', '/');
+
+    /// <summary>A symbolic link whose target lies outside the content folder.</summary>
+    private bool LeadsOut(string path)
+    {
+        try
+        {
+            FileSystemInfo info = Directory.Exists(path) ? new DirectoryInfo(path) : new FileInfo(path);
+            if (info.LinkTarget is null) return false;
+            var target = info.ResolveLinkTarget(returnFinalTarget: true)?.FullName;
+            return target is null || !IsInside(folder, target);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
+    /// <summary>Whether <paramref name="path"/> is <paramref name="root"/> or lies under it (both full paths).</summary>
+    internal static bool IsInside(string root, string path)
+    {
+        var r = Path.TrimEndingDirectorySeparator(root);
+        var p = Path.TrimEndingDirectorySeparator(path);
+        return p.Equals(r, StringComparison.Ordinal) || p.StartsWith(r + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+    }
+
     private void Index()
     {
-        foreach (var full in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
+        foreach (var full in ContentFiles())
         {
-            var rel = Path.GetRelativePath(folder, full).Replace('\\', '/');
+            var rel = Rel(full);
+            _files.Add(rel);
             var slash = rel.IndexOf('/');
             var top = slash < 0 ? "" : rel[..slash];
             var isYaml = rel.EndsWith(Yaml, StringComparison.Ordinal);

@@ -10,6 +10,9 @@ namespace Vantaworks.Platform;
 /// </summary>
 internal sealed class ObjectCompiler
 {
+    /// <summary>Deepest nesting of objects (children and templates together); no scene comes near it, the stack would.</summary>
+    public const int MaxObjectDepth = 100;
+
     private const string ObjectKeys = "id, name, tag, layer, active, position, rotation, scale, template, components, children";
 
     private readonly ContentDatabase _db;
@@ -33,6 +36,25 @@ internal sealed class ObjectCompiler
             _problems.Add(node, $"an object is a mapping ({ObjectKeys}), {YamlNodes.Got(node)}");
             return null;
         }
+        if (_db.objectDepth >= MaxObjectDepth)
+        {
+            _problems.Add(node, $"objects nest more than {MaxObjectDepth} deep (children and templates together)");
+            return null;
+        }
+        _db.objectDepth++;
+        try
+        {
+            return ReadObject(map, defaultName);
+        }
+        finally
+        {
+            _db.objectDepth--;
+        }
+    }
+
+    private ObjectPlan ReadObject(YamlMappingNode map, string? defaultName)
+    {
+        var node = map;
         var plan = new ObjectPlan(node) { hint = defaultName };
         if (Get(map, "id") is { } idNode) ReadId(idNode, plan);
         if (Get(map, "template") is { } templateNode)
@@ -86,6 +108,7 @@ internal sealed class ObjectCompiler
 
         if (plan.template is { root: { } root })
         {
+            plan.height = Math.Max(plan.height, root.height);
             plan.effectiveComponents.AddRange(root.effectiveComponents);
             foreach (var c in plan.components)
             {
@@ -237,7 +260,12 @@ internal sealed class ObjectCompiler
         }
         foreach (var item in seq.Children)
         {
-            if (ReadObject(item, null) is { } child) plan.children.Add(child);
+            if (ReadObject(item, null) is not { } child) continue;
+            plan.children.Add(child);
+            // Reported once, where the limit is crossed, not again on every object above.
+            if (child.height + 1 > MaxObjectDepth && child.height <= MaxObjectDepth)
+                _problems.Add(item, $"objects nest more than {MaxObjectDepth} deep (children and templates together)");
+            plan.height = Math.Max(plan.height, child.height + 1);
         }
     }
 }

@@ -187,6 +187,7 @@ internal sealed class ValueCompiler
             }
             else if (type == typeof(float))
             {
+                if (!float.IsFinite((float)d)) return Fail(node, OutOfRange(label, "float", text));
                 value = (float)d;
             }
             else if (type == typeof(double))
@@ -200,24 +201,17 @@ internal sealed class ValueCompiler
         }
         catch (OverflowException)
         {
-            return Fail(node, $"{label} expects {TypeNames.Of(type)}, but '{text}' is out of its range");
+            return Fail(node, OutOfRange(label, TypeNames.Of(type), text));
         }
         return true;
     }
 
-    private static bool TryParseNumber(string text, out double value)
-    {
-        switch (text)
-        {
-            case ".inf" or "+.inf" or ".Inf" or "+.Inf":
-                value = double.PositiveInfinity;
-                return true;
-            case "-.inf" or "-.Inf":
-                value = double.NegativeInfinity;
-                return true;
-        }
-        return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && !double.IsNaN(value);
-    }
+    private static string OutOfRange(FieldLabel label, string typeName, string text) =>
+        $"{label} expects {typeName}, but {YamlNodes.Quote(text)} is out of its range";
+
+    /// <summary>A finite number; YAML's .inf and .nan, and anything past double's range, are refused.</summary>
+    private static bool TryParseNumber(string text, out double value) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value);
 
     private bool ReadFloats(YamlNode node, int count, FieldLabel label, string shape, out float[] values)
     {
@@ -233,6 +227,7 @@ internal sealed class ValueCompiler
         {
             var text = items[i] is { } item && !YamlNodes.IsNull(item) ? YamlNodes.Scalar(item) : null;
             if (text is null || !TryParseNumber(text.Trim(), out var d)) return Fail(items[i] ?? node, $"{label} expects {shape}, {YamlNodes.Got(node)}");
+            if (!float.IsFinite((float)d)) return Fail(items[i]!, OutOfRange(label, "float", text));
             values[i] = (float)d;
         }
         return true;
@@ -529,6 +524,7 @@ internal sealed class ValueCompiler
     private ValuePlan? ReferToAsset(YamlNode node, string path, Type fieldType, FieldLabel label)
     {
         var key = ContentDatabase.NormalizeKey(path);
+        if (ChainTooLong(key, node, label.ToString())) return null;
         var plan = _db.FilePlanByKey(key);
         if (plan is null)
         {
@@ -558,6 +554,7 @@ internal sealed class ValueCompiler
     public TemplatePlan? ResolveTemplate(string name, YamlNode node, string context)
     {
         var key = ContentDatabase.NormalizeKey("templates/" + name);
+        if (ChainTooLong(key, node, context)) return null;
         var plan = _db.FilePlanByKey(key);
         switch (plan)
         {
@@ -577,6 +574,13 @@ internal sealed class ValueCompiler
             default:
                 return (TemplatePlan)plan;
         }
+    }
+
+    private bool ChainTooLong(string key, YamlNode node, string context)
+    {
+        if (!_db.ChainTooLong(key)) return false;
+        Add(node, $"{context} refers to {YamlNodes.Quote(key)} through more than {ContentDatabase.MaxFileChain} templates and assets in a chain");
+        return true;
     }
 
     /// <summary>
@@ -754,7 +758,7 @@ internal sealed class ValueCompiler
         List<string>? firstProblems = null;
         foreach (var parameterType in candidates)
         {
-            var trial = new ProblemSink(_problems.path);
+            var trial = new ProblemSink(_problems.path) { lineCount = _problems.lineCount };
             var saved = _problems;
             _problems = trial;
             ValuePlan? argument;

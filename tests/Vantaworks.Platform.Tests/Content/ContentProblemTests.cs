@@ -18,6 +18,16 @@ public class ContentProblemTests
     [InlineData("stage: {asset: data/Missing}", "field 'stage' of Behaviour_TestKinds refers to asset 'data/Missing', which does not exist (no data/Missing.yaml)")]
     [InlineData("cannonObject: {template: Missing}", "field 'cannonObject' of Behaviour_TestKinds refers to template 'Missing', which does not exist (no templates/Missing.yaml)")]
     [InlineData("OnScore: [{target: self, component: Behaviour_TestKinds, method: Nope}]", "field 'OnScore[0]' of Behaviour_TestKinds binds 'Nope' on 'self', but Behaviour_TestKinds has no public method 'Nope' without parameters or taking int")]
+    [InlineData("speed: 1e39", "field 'speed' of Behaviour_TestKinds expects float, but '1e39' is out of its range")]
+    [InlineData("speed: .inf", "field 'speed' of Behaviour_TestKinds expects a number, got '.inf'")]
+    [InlineData("ratio: -.Inf", "field 'ratio' of Behaviour_TestKinds expects a number, got '-.Inf'")]
+    [InlineData("ratio: .nan", "field 'ratio' of Behaviour_TestKinds expects a number, got '.nan'")]
+    [InlineData("ratio: 1e999", "field 'ratio' of Behaviour_TestKinds expects a number, got '1e999'")]
+    [InlineData("count: 2147483648", "field 'count' of Behaviour_TestKinds expects int, but '2147483648' is out of its range")]
+    [InlineData("big: 99999999999999999999", "field 'big' of Behaviour_TestKinds expects long, but '99999999999999999999' is out of its range")]
+    [InlineData("direction: [0, 1e39, 0]", "field 'direction' of Behaviour_TestKinds expects float, but '1e39' is out of its range")]
+    [InlineData("count: \"a\\nb\\u2028c\"", "field 'count' of Behaviour_TestKinds expects a whole number, got 'a\\nb\\u2028c'")]
+    [InlineData("count: \"abcdefghijabcdefghijabcdefghijabcdefghijabcdef\"", "field 'count' of Behaviour_TestKinds expects a whole number, got 'abcdefghijabcdefghijabcdefghijabcdefghij…'")]
     [InlineData("OnFire: [{target: self, method: SetActive, argument: maybe}]", "field 'OnFire[0].argument' of Behaviour_TestKinds expects true or false, got 'maybe'")]
     public void AWrongFieldValueIsReportedWithFileLineAndField(string field, string expected)
     {
@@ -34,6 +44,8 @@ public class ContentProblemTests
     [InlineData("colour: red", "object 'self': unknown key 'colour' (an object has id, name, tag, layer, active, position, rotation, scale, template, components, children)")]
     [InlineData("position: [1, 2, x]", "field 'position' of object 'self' expects [x, y, z], got '[1, 2, x]'")]
     [InlineData("components: [{type: Transform}]", "object 'self': the transform is set with position, rotation and scale, not as a component")]
+    [InlineData("scale: .nan", "field 'scale' of object 'self' expects a number, got '.nan'")]
+    [InlineData("position: [1, 2, 1e40]", "field 'position' of object 'self' expects float, but '1e40' is out of its range")]
     public void AWrongObjectKeyIsReported(string line, string expected)
     {
         using var host = new TestHost();
@@ -55,12 +67,62 @@ public class ContentProblemTests
         Assert.Equal(
         [
             "build.yaml:1: scene 'Absent' does not exist (no scenes/Absent.yaml)",
-            "data/Bad.yaml:3: YAML syntax error: While parsing a flow sequence, did not find expected ',' or ']'.",
+            "data/Bad.yaml:2: YAML syntax error: While parsing a flow sequence, did not find expected ',' or ']'.",
             "data/Orphan.yaml:1: unknown data asset type 'Data_Nope'",
             "scenes/Main.yaml:3: duplicate id 'a' (also at line 2)",
             "scenes/Main.yaml:4: object 'Loop' refers to template 'Loop', which has errors",
             "templates/Loop.yaml:2: object 'Loop' refers to template 'Loop', which contains this object: a template cannot contain itself",
         ], ContentValidator.Validate(folder.path));
+    }
+
+    /// <summary>Nesting that would exhaust the stack is stopped where it passes the limit, on a line of the file.</summary>
+    [Theory]
+    [InlineData("yaml")]
+    [InlineData("children")]
+    [InlineData("templates")]
+    public void NestingPastTheLimitIsAProblemAtItsLine(string kind)
+    {
+        using var host = new TestHost();
+        using var folder = new TempContent();
+        string scene;
+        int expectedLine;
+        var text = new System.Text.StringBuilder("objects:\n");
+        switch (kind)
+        {
+            case "yaml":
+                // 50,000 nested flow lists, as a hostile or broken file might hold.
+                text.Append("  - id: a\n    position: ").Append('[', 50_000).Append(']', 50_000).Append('\n');
+                scene = folder.Write("scenes/Deep.yaml", text.ToString());
+                expectedLine = 3;
+                break;
+            case "children":
+                // Each level is two lines: "- name" and "children:".
+                var indent = "  ";
+                for (var i = 0; i < 4000; i++)
+                {
+                    text.Append(indent).Append("- name: n").Append(i).Append('\n').Append(indent).Append("  children:\n");
+                    indent += "    ";
+                }
+                scene = folder.Write("scenes/Deep.yaml", text.ToString());
+                expectedLine = -1;
+                break;
+            default:
+                for (var i = 0; i < 200; i++) folder.Write($"templates/T{i}.yaml", $"name: t{i}\nchildren:\n  - template: T{i + 1}\n");
+                folder.Write("templates/T200.yaml", "name: last\n");
+                scene = folder.Write("scenes/Deep.yaml", "objects:\n  - template: T0\n");
+                expectedLine = -1;
+                break;
+        }
+        var problems = ContentValidator.Validate(scene);
+        Assert.NotEmpty(problems);
+        foreach (var p in problems)
+        {
+            var parts = p.Split(':');
+            var lines = File.ReadAllLines(Path.Combine(folder.path, parts[0])).Length;
+            Assert.InRange(int.Parse(parts[1]), 1, lines);
+        }
+        Assert.Contains(problems, p => p.Contains("deep") || p.Contains("chain"));
+        if (expectedLine > 0) Assert.StartsWith($"scenes/Deep.yaml:{expectedLine}: nested more than", problems[0]);
     }
 
     /// <summary>A content folder of its own for one test, removed afterwards.</summary>
