@@ -126,7 +126,7 @@ internal sealed class ObjectCompiler
     /// <summary>Second pass: checks every component field now that every object of the file is known.</summary>
     public void CompileFields()
     {
-        foreach (var component in _pending) _values.CompileFields(component.node, component.type, "type", null, component.fields);
+        foreach (var component in _pending) _values.CompileFields(component.node, component.type, "type", null, component.fields, checkRequired: component.overrideIndex < 0);
     }
 
     private static YamlNode? Get(YamlMappingNode map, string key) =>

@@ -43,9 +43,11 @@ internal sealed class ValueCompiler
     }
 
     /// <summary>Compiles the fields written in <paramref name="map"/> (all keys but <paramref name="skipKey"/>) into <paramref name="into"/>.</summary>
-    public bool CompileFields(YamlMappingNode map, Type type, string? skipKey, FieldLabel? parent, List<FieldPlan> into)
+    /// <param name="checkRequired">False for a template instance's override, whose template has the fields already.</param>
+    public bool CompileFields(YamlMappingNode map, Type type, string? skipKey, FieldLabel? parent, List<FieldPlan> into, bool checkRequired = true)
     {
         var ok = true;
+        var from = into.Count;
         foreach (var (keyNode, valueNode) in map.Children)
         {
             var key = YamlNodes.Scalar(keyNode);
@@ -66,10 +68,52 @@ internal sealed class ValueCompiler
             }
             var value = Compile(valueNode, field.FieldType, label);
             if (value is null) ok = false;
+            else if (!CheckRequired(field, value, valueNode, label)) ok = false;
             else into.Add(new FieldPlan(field, value));
+        }
+        if (checkRequired && !ReportMissing(map, type, parent, into, from)) ok = false;
+        return ok;
+    }
+
+    /// <summary>A required field that is written must hold something, and match its pattern.</summary>
+    private bool CheckRequired(FieldInfo field, ValuePlan value, YamlNode node, FieldLabel label)
+    {
+        if (field.GetCustomAttribute<RequiredAttribute>() is not { } required) return true;
+        if (IsEmpty(value)) return Fail(node, $"{label} is required{Shape(required)}, {YamlNodes.Got(node)}");
+        if (required.pattern is { } pattern && value is ConstantValue { value: string text }
+            && !System.Text.RegularExpressions.Regex.IsMatch(text, $"^(?:{pattern})$", System.Text.RegularExpressions.RegexOptions.None, TimeSpan.FromSeconds(1)))
+            return Fail(node, $"{label} expects{Shape(required)}, {YamlNodes.Got(node)}");
+        return true;
+    }
+
+    /// <summary>Reports the required fields of <paramref name="type"/> that <paramref name="map"/> leaves out.</summary>
+    private bool ReportMissing(YamlMappingNode map, Type type, FieldLabel? parent, List<FieldPlan> into, int from)
+    {
+        var ok = true;
+        foreach (var field in SerializedFields.Of(type))
+        {
+            if (field.GetCustomAttribute<RequiredAttribute>() is not { } required) continue;
+            var written = false;
+            for (var i = from; i < into.Count && !written; i++) written = into[i].field == field;
+            if (written || HasKey(map, field.Name)) continue;
+            var label = parent?.Member(field.Name) ?? new FieldLabel(field.Name, TypeNames.Of(type));
+            Add(map, $"{label} is required{Shape(required)}, but it is missing");
+            ok = false;
         }
         return ok;
     }
+
+    private static bool HasKey(YamlMappingNode map, string key) => map.Children.ContainsKey(new YamlScalarNode(key));
+
+    private static bool IsEmpty(ValuePlan value) => value switch
+    {
+        ConstantValue { value: null } => true,
+        ConstantValue { value: string text } => text.Length == 0,
+        ListValue list => list.count == 0,
+        _ => false,
+    };
+
+    private static string Shape(RequiredAttribute required) => required.shape is null ? "" : $" ({required.shape})";
 
     private static string UnknownField(Type type, string key, FieldLabel label)
     {

@@ -75,6 +75,23 @@ public class ContentProblemTests
         ], ContentValidator.Validate(folder.path));
     }
 
+    /// <summary>Fields a component declares required are reported missing, empty or malformed, on the component's line or the value's.</summary>
+    [Theory]
+    [InlineData("code: beef, origin: \"#self\"", "field 'stages' of Behaviour_TestRequired is required, but it is missing")]
+    [InlineData("stages: [], code: beef, origin: \"#self\"", "field 'stages' of Behaviour_TestRequired is required, got '[]'")]
+    [InlineData("stages: [1], code: ABCD, origin: \"#self\"", "field 'code' of Behaviour_TestRequired expects (four hexadecimal digits), got 'ABCD'")]
+    [InlineData("stages: [1], code: beef, origin: ~", "field 'origin' of Behaviour_TestRequired is required, got nothing")]
+    [InlineData("stages: [1], code: beef, origin: \"#self\"", null)]
+    public void ARequiredFieldMustBeSet(string fields, string? expected)
+    {
+        using var host = new TestHost();
+        using var folder = new TempContent();
+        var scene = folder.Write("scenes/Case.yaml", $"objects:\n  - id: self\n    components:\n      - {{type: Behaviour_TestRequired, {fields}}}\n");
+        var problems = ContentValidator.Validate(scene);
+        if (expected is null) Assert.Empty(problems);
+        else Assert.Equal([$"scenes/Case.yaml:4: {expected}"], problems);
+    }
+
     /// <summary>Nesting that would exhaust the stack is stopped where it passes the limit, on a line of the file.</summary>
     [Theory]
     [InlineData("yaml")]
