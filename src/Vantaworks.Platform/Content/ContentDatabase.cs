@@ -124,6 +124,10 @@ public sealed class ContentDatabase
         if (!_settings.hasBuildFile && _indexProblems.Count == 0) all.Add($"{ContentSettings.BuildFile}:1: missing: the build lists its scenes in {ContentSettings.BuildFile}");
         foreach (var name in _scenes.Keys.Order(StringComparer.Ordinal)) all.AddRange(ScenePlanByName(name)!.problems);
         foreach (var key in _yamlFiles.Keys.Order(StringComparer.Ordinal)) all.AddRange(FilePlanByKey(key)!.problems);
+        foreach (var rel in _files)
+        {
+            if (TextResourceShape(rel) is { } shape) all.AddRange(CheckTextResource(rel, shape));
+        }
         return Sorted(all);
     }
 
@@ -143,6 +147,8 @@ public sealed class ContentDatabase
             all.AddRange(ScenePlanByName(stem)!.problems);
         else if (_yamlFiles.TryGetValue(key, out var filePath) && filePath == rel)
             all.AddRange(FilePlanByKey(key)!.problems);
+        else if (TextResourceShape(rel) is { } shape)
+            all.AddRange(CheckTextResource(rel, shape));
         else if (!rel.StartsWith("resources/", StringComparison.Ordinal) && all.Count == 0)
             all.Add($"{rel}:1: not a content file: content is build.yaml, layers.yaml, tags.yaml and .yaml files under scenes/, templates/, data/ and resources/");
         return Sorted(all);
@@ -423,6 +429,37 @@ public sealed class ContentDatabase
             Log.Error($"Text resource '{path}' cannot be read: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>The record type a loader declared for the text resource at <paramref name="rel"/>, or null.</summary>
+    private static Type? TextResourceShape(string rel)
+    {
+        if (!rel.StartsWith("resources/", StringComparison.Ordinal)) return null;
+        var path = rel["resources/".Length..];
+        foreach (var assembly in GameAssemblies.All())
+        {
+            foreach (var declared in assembly.GetCustomAttributes(typeof(TextResourceAttribute), false))
+            {
+                if (declared is TextResourceAttribute t && NormalizeKey(t.path) == NormalizeKey(path)) return t.shape;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Checks a declared text resource against its record type, with the rules of any content.</summary>
+    private List<string> CheckTextResource(string rel, Type shape)
+    {
+        var problems = new List<string>();
+        var sink = new ProblemSink(rel, problems);
+        var file = YamlFile.Read(Full(rel), sink);
+        if (file is null) return problems;
+        if (file.root is not YamlMappingNode map)
+        {
+            sink.Add(file.root, $"{Path.GetFileName(rel)} is an object of {TypeNames.Of(shape)} fields, {(file.root is null ? "got nothing" : YamlNodes.Got(file.root))}");
+            return problems;
+        }
+        new ValueCompiler(this, sink, file, null).CompileFields(map, shape, null, null, new List<FieldPlan>());
+        return problems;
     }
 
     // ---- names ----

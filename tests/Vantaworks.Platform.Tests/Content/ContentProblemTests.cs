@@ -92,6 +92,26 @@ public class ContentProblemTests
         else Assert.Equal([$"scenes/Case.yaml:4: {expected}"], problems);
     }
 
+    /// <summary>A text resource a loader declared is checked against its shape, with lines.</summary>
+    [Theory]
+    [InlineData("{\"products\": [{\"id\": \"a\", \"price\": 1}]}", null)]
+    [InlineData("[1, 2]", "resources/Vantaworks/IAPPrices.json:1: IAPPrices.json is an object of PurchasePriceFile fields, got '[1, 2]'")]
+    [InlineData("{\"currency\": \"USD\"}", "resources/Vantaworks/IAPPrices.json:1: field 'products' of PurchasePriceFile is required, but it is missing")]
+    [InlineData("{\"products\": [\n  {\"id\": \"a\"}]}", "resources/Vantaworks/IAPPrices.json:2: field 'products[0].price' of PurchasePriceFile is required, but it is missing")]
+    [InlineData("{\"products\": [\n  {\"id\": \"a\", \"price\": \"cheap\"}]}", "resources/Vantaworks/IAPPrices.json:2: field 'products[0].price' of PurchasePriceFile expects a number, got 'cheap'")]
+    [InlineData("{\"products\": [", "resources/Vantaworks/IAPPrices.json:1: YAML syntax error")]
+    public void ThePriceListIsCheckedAgainstWhatTheStoreReads(string json, string? expected)
+    {
+        using var host = new TestHost();
+        using var folder = new TempContent();
+        folder.Write("build.yaml", "scenes: []\n");
+        var file = folder.Write("resources/Vantaworks/IAPPrices.json", json);
+        var problems = ContentValidator.Validate(folder.path);
+        if (expected is null) Assert.Empty(problems);
+        else Assert.StartsWith(expected, Assert.Single(problems));
+        Assert.Equal(problems, ContentValidator.Validate(file));
+    }
+
     /// <summary>Nesting that would exhaust the stack is stopped where it passes the limit, on a line of the file.</summary>
     [Theory]
     [InlineData("yaml")]
