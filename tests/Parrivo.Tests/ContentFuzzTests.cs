@@ -13,7 +13,7 @@ public partial class ContentFuzzTests
 {
     private const int DefaultRounds = 150;
 
-    private static readonly string[] Huge = ["1e39", "-1e39", "1e300", "1e400", "99999999999999999999", "2147483648", "-9223372036854775809"];
+    private static readonly string[] Huge = ["3e38", "1e30", "1e39", "-1e39", "1e300", "1e400", "99999999999999999999", "2147483648", "-9223372036854775809"];
     private static readonly string[] NonFinite = [".inf", "-.inf", ".nan", ".NaN", "+.Inf"];
     private static readonly string[] WrongTypes = ["{a: 1}", "[1, 2]", "hello", "\"\"", "~", "true", "[[1], {b: 2}]", "{ref: nosuch}", "{template: NoSuchTemplate}", "{asset: data/nosuch}"];
 

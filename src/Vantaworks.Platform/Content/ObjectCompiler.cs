@@ -13,6 +13,9 @@ internal sealed class ObjectCompiler
     /// <summary>Deepest nesting of objects (children and templates together); no scene comes near it, the stack would.</summary>
     public const int MaxObjectDepth = 100;
 
+    /// <summary>Largest scale content may set: a collider's size times it stays within what the physics can place.</summary>
+    public const float MaxScale = 1e3f;
+
     private const string ObjectKeys = "id, name, tag, layer, active, position, rotation, scale, template, components, children";
 
     private readonly ContentDatabase _db;
@@ -186,10 +189,17 @@ internal sealed class ObjectCompiler
         // A single number scales evenly.
         if (node is YamlScalarNode && !YamlNodes.IsNull(node))
         {
-            if (_values.ReadConstant(node, typeof(float), label, out var uniform)) plan.scale = new Vector3((float)uniform!);
+            if (_values.ReadConstant(node, typeof(float), label, out var uniform) && InRange(node, new Vector3((float)uniform!), label)) plan.scale = new Vector3((float)uniform!);
             return;
         }
-        if (_values.ReadConstant(node, typeof(Vector3), label, out var scale)) plan.scale = (Vector3)scale!;
+        if (_values.ReadConstant(node, typeof(Vector3), label, out var scale) && InRange(node, (Vector3)scale!, label)) plan.scale = (Vector3)scale!;
+    }
+
+    private bool InRange(YamlNode node, Vector3 v, FieldLabel label)
+    {
+        if (Math.Abs(v.X) <= MaxScale && Math.Abs(v.Y) <= MaxScale && Math.Abs(v.Z) <= MaxScale) return true;
+        _problems.Add(node, $"{label} goes past ±{MaxScale:0}, {YamlNodes.Got(node)}");
+        return false;
     }
 
     private void ReadComponents(YamlNode node, ObjectPlan plan)

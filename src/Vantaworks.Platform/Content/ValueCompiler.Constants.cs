@@ -81,10 +81,12 @@ internal sealed partial class ValueCompiler
             else if (type == typeof(float))
             {
                 if (!float.IsFinite((float)d)) return Fail(node, OutOfRange(label, "float", text));
+                if (Math.Abs(d) > MaxNumber) return Fail(node, TooLarge(label, text));
                 value = (float)d;
             }
             else if (type == typeof(double))
             {
+                if (Math.Abs(d) > MaxNumber) return Fail(node, TooLarge(label, text));
                 value = d;
             }
             else
@@ -98,6 +100,15 @@ internal sealed partial class ValueCompiler
         }
         return true;
     }
+
+    /// <summary>
+    /// Largest float or double content may write. Far past any size, speed or distance in a scene, and
+    /// small enough that sums and products of a few such values (a collider's size times its scale) stay finite.
+    /// </summary>
+    public const double MaxNumber = 1e6;
+
+    private static string TooLarge(FieldLabel label, string text) =>
+        $"{label} goes past ±{MaxNumber:0}, got {YamlNodes.Quote(text)}";
 
     private static string OutOfRange(FieldLabel label, string typeName, string text) =>
         $"{label} expects {typeName}, but {YamlNodes.Quote(text)} is out of its range";
@@ -121,6 +132,7 @@ internal sealed partial class ValueCompiler
             var text = items[i] is { } item && !YamlNodes.IsNull(item) ? YamlNodes.Scalar(item) : null;
             if (text is null || !TryParseNumber(text.Trim(), out var d)) return Fail(items[i] ?? node, $"{label} expects {shape}, {YamlNodes.Got(node)}");
             if (!float.IsFinite((float)d)) return Fail(items[i]!, OutOfRange(label, "float", text));
+            if (Math.Abs(d) > MaxNumber) return Fail(items[i]!, TooLarge(label, text));
             values[i] = (float)d;
         }
         return true;

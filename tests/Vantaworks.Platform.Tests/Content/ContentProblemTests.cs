@@ -23,6 +23,7 @@ public class ContentProblemTests
     [InlineData("ratio: -.Inf", "field 'ratio' of Behaviour_TestKinds expects a number, got '-.Inf'")]
     [InlineData("ratio: .nan", "field 'ratio' of Behaviour_TestKinds expects a number, got '.nan'")]
     [InlineData("ratio: 1e999", "field 'ratio' of Behaviour_TestKinds expects a number, got '1e999'")]
+    [InlineData("speed: 1e20", "field 'speed' of Behaviour_TestKinds goes past ±1000000, got '1e20'")]
     [InlineData("count: 2147483648", "field 'count' of Behaviour_TestKinds expects int, but '2147483648' is out of its range")]
     [InlineData("big: 99999999999999999999", "field 'big' of Behaviour_TestKinds expects long, but '99999999999999999999' is out of its range")]
     [InlineData("direction: [0, 1e39, 0]", "field 'direction' of Behaviour_TestKinds expects float, but '1e39' is out of its range")]
@@ -45,6 +46,8 @@ public class ContentProblemTests
     [InlineData("position: [1, 2, x]", "field 'position' of object 'self' expects [x, y, z], got '[1, 2, x]'")]
     [InlineData("components: [{type: Transform}]", "object 'self': the transform is set with position, rotation and scale, not as a component")]
     [InlineData("scale: .nan", "field 'scale' of object 'self' expects a number, got '.nan'")]
+    [InlineData("scale: 5000", "field 'scale' of object 'self' goes past ±1000, got '5000'")]
+    [InlineData("position: [1, -2e6, 0]", "field 'position' of object 'self' goes past ±1000000, got '-2e6'")]
     [InlineData("position: [1, 2, 1e40]", "field 'position' of object 'self' expects float, but '1e40' is out of its range")]
     public void AWrongObjectKeyIsReported(string line, string expected)
     {
