@@ -95,6 +95,26 @@ public class ContentProblemTests
         else Assert.Equal([$"scenes/Case.yaml:4: {expected}"], problems);
     }
 
+    /// <summary>A link out of the content folder is named, not followed; nothing above the folder is read.</summary>
+    [Fact]
+    public void ALinkOutOfTheContentFolderIsAProblemAndIsNotRead()
+    {
+        using var host = new TestHost();
+        using var folder = new TempContent();
+        using var outside = new TempContent();
+        folder.Write("build.yaml", "scenes: []\n");
+        var secret = outside.Write("scenes/Secret.yaml", "objects: [{id: a, colour: red}]\n");
+        Directory.CreateDirectory(Path.Combine(folder.path, "scenes"));
+        File.CreateSymbolicLink(Path.Combine(folder.path, "scenes", "Secret.yaml"), secret);
+        Directory.CreateSymbolicLink(Path.Combine(folder.path, "templates"), Path.Combine(outside.path, "scenes"));
+        Assert.Equal(
+        [
+            "scenes/Secret.yaml:1: is a link out of the content folder; it is not read",
+            "templates/:1: is a link out of the content folder; it is not read",
+        ], ContentValidator.Validate(folder.path));
+        Assert.Equal(["scenes/Secret.yaml:1: is a link out of the content folder; it is not read"], ContentValidator.Validate(Path.Combine(folder.path, "scenes", "Secret.yaml")));
+    }
+
     /// <summary>A text resource a loader declared is checked against its shape, with lines.</summary>
     [Theory]
     [InlineData("{\"products\": [{\"id\": \"a\", \"price\": 1}]}", null)]
