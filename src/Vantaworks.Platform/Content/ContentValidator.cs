@@ -42,7 +42,7 @@ public static class ContentValidator
         var root = FindContentRoot(full, isFolder);
         if (root is null)
         {
-            refusal = "is not inside a content folder (one with build.yaml, or scenes/, templates/, data/ or resources/)";
+            refusal = "is not a content folder (one with build.yaml) nor inside one";
             return false;
         }
         var db = new ContentDatabase(root, live: false);
@@ -63,8 +63,8 @@ public static class ContentValidator
         return true;
     }
 
-    private static bool IsContentFolder(string dir) =>
-        Directory.Exists(dir) && (File.Exists(Path.Combine(dir, ContentSettings.BuildFile)) || KindFolders.Any(k => Directory.Exists(Path.Combine(dir, k))));
+    // build.yaml marks a content folder: a folder that merely holds a data/ or scenes/ folder (the temp folder, a home) is not walked.
+    private static bool IsContentFolder(string dir) => File.Exists(Path.Combine(dir, ContentSettings.BuildFile));
 
     /// <summary>
     /// The content folder of a file or folder: its own folder when that holds build.yaml, layers.yaml or
