@@ -92,6 +92,8 @@ public class ContentProblemTests
         ContentDatabase.Load(folder.path);
         Assert.Equal(frames, SceneManager.minimumAsyncLoadFrames);
         ContentDatabase.Unload();
+    }
+
     /// <summary>Fields a component declares required are reported missing, empty or malformed, on the component's line or the value's.</summary>
     [Theory]
     [InlineData("code: beef, origin: \"#self\"", "field 'stages' of Behaviour_TestRequired is required, but it is missing")]
