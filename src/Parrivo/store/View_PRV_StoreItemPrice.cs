@@ -10,6 +10,7 @@ public class View_PRV_StoreItemPrice : Behaviour
 {
     [SerializeField] private View_StoreItem? _view;
     [SerializeField] private List<Text> _priceTexts = new();
+    [SerializeField] private List<Image> _currencyImages = new();
     [SerializeField] private string _unpricedText = "—";
 
     private Data_StoreItem? _shown;
@@ -25,6 +26,13 @@ public class View_PRV_StoreItemPrice : Behaviour
         for (var i = 0; i < _priceTexts.Count; i++)
         {
             if (_priceTexts[i].IsAlive()) _priceTexts[i].text = text;
+        }
+        // Money has no coin picture: the price takes the whole button.
+        for (var i = 0; i < _currencyImages.Count; i++)
+        {
+            if (!_currencyImages[i].IsAlive()) continue;
+            _currencyImages[i].enabled = false;
+            if (_priceTexts.Count > i && _priceTexts[i].IsAlive()) _priceTexts[i].rectTransform.anchoredPosition = Vector2.Zero;
         }
     }
 }

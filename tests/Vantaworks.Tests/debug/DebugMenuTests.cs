@@ -139,12 +139,13 @@ public sealed class DebugMenuTests : IDisposable
         Assert.Equal("Playground", SceneManager.GetActiveScene().name);
     }
 
-    // The build: Boot, Level01, PhysicsSandbox, Playground. From the last the loop skips Boot.
+    // The build: Boot, Level01, PhysicsSandbox, Playground, Store. From the last the loop skips Boot.
     public static TheoryData<string, string> NextSceneCases => new()
     {
         { "Boot", "Level01" },
         { "Level01", "PhysicsSandbox" },
-        { "Playground", "Level01" },
+        { "Playground", "Store" },
+        { "Store", "Level01" },
     };
 
     [Theory]
