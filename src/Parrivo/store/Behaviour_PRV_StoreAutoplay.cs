@@ -28,6 +28,7 @@ public class Behaviour_PRV_StoreAutoplay : Behaviour
             yield break;
         }
         store.UpdateAllViews();
+        PrintBalance();
         foreach (var view in store.itemViews)
         {
             if (view.IsAlive() && view.item is { } item)
@@ -42,6 +43,7 @@ public class Behaviour_PRV_StoreAutoplay : Behaviour
         {
             yield return BuyAndUse(claimed);
         }
+        PrintBalance();
         Print("done");
         Autoplay.ReportResult("store");
     }
@@ -70,17 +72,26 @@ public class Behaviour_PRV_StoreAutoplay : Behaviour
         yield return new WaitForSeconds(_stepDelay);
     }
 
-    /// <summary>The cheapest item not owned whose view offers it: paid in coins or gems, or a rewarded one.</summary>
+    /// <summary>The cheapest item to wear, not owned, whose view offers it: paid in coins or gems, or a rewarded one.</summary>
     private static View_StoreItem? Cheapest(Manager_Store store, bool rewarded)
     {
         View_StoreItem? best = null;
         foreach (var view in store.itemViews)
         {
             if (!view.IsAlive() || view.item is not { } item || view.viewMode != View_StoreItem.ViewMode.Buyable || item.quantity > 0f) continue;
+            // Boosts are spent in a level, not in the store.
+            if (item.section?.useMode == Data_StoreSection.UseMode.Consume) continue;
             var fits = rewarded ? item.currency == Currencies.Rewarded : item.currency is Currencies.Coins or Currencies.Gems;
             if (fits && (best is null || item.price < best.item!.price)) best = view;
         }
         return best;
+    }
+
+    private static void PrintBalance()
+    {
+        var manager = GameManager.instance;
+        if (manager.IsAlive())
+            Print($"coins {manager.coins.ToString(CultureInfo.InvariantCulture)} gems {manager.gems.ToString(CultureInfo.InvariantCulture)}");
     }
 
     // The log's console sink prints it for a headless run.
