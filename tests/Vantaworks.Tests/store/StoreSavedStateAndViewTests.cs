@@ -169,4 +169,18 @@ public sealed class StoreSavedStateAndViewTests : IDisposable
         store.BuyItem(store.GetItem("hat_top", false)!);
         Assert.True(popUp.gameObject.activeSelf);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASecondStoreRemovesItselfUnlessItMayReplaceTheFirst(bool replace)
+    {
+        var first = Store(Section("hats", NonConsumable, Switch, Item("a")));
+        var second = Facades.Create<Manager_Store>(("sections", new List<Data_StoreSection> { Section("hats", NonConsumable, Switch, Item("b")) }), ("_replacePersistent", replace));
+        _host.Frame();
+
+        Assert.Same(replace ? second : first, Manager_Store.instance);
+        Assert.Equal(replace, first.IsAlive() == false);
+        Assert.Equal(replace, second.IsAlive());
+    }
 }
