@@ -26,6 +26,7 @@ public static class VantaAdmobSetup
     private static IBannerAd? _bannerView;
     private static IFullScreenAd? _interstitialAd;
     private static IRewardedAd? _rewardedAd;
+    private static bool _interstitialShowing;
 
     /// <summary>The ad network in use. Set it before start-up to choose one; left empty, the simulated network is used.</summary>
     public static IAdNetwork? network;
@@ -43,12 +44,16 @@ public static class VantaAdmobSetup
     public static IFullScreenAd? interstitialAd => _interstitialAd;
     public static IRewardedAd? rewardedAd => _rewardedAd;
 
+    /// <summary>True from an interstitial's show until its close (or failure to show) reaches the main thread.</summary>
+    public static bool isShowingInterstitial => _interstitialShowing;
+
     [StartupOperation(StartupMoment.AfterFirstSceneLoad)]
     public static void Initialize()
     {
         LoadData();
         network ??= SimulatedAdNetwork.CreateDefault();
-        network.Initialize(OnNetworkStarted);
+        // The status may come on the network's thread; it is logged on the main thread.
+        network.Initialize(static status => MainThread.Post(() => OnNetworkStarted(status)));
         network.SetiOSAppPauseOnBackground(true);
         InitializeBanner();
         InitializeInterstitial();
@@ -98,6 +103,8 @@ public static class VantaAdmobSetup
         ad.OnAdOpening += () => MainThread.Post(static () => VantaAds.OnShowInterstitial?.Invoke());
         ad.OnAdFailedToLoad += _ => MainThread.Post(InitializeInterstitial);
         ad.OnAdClosed += () => MainThread.Post(InitializeInterstitial);
+        ad.OnAdClosed += () => MainThread.Post(static () => _interstitialShowing = false);
+        ad.OnAdFailedToShow += _ => MainThread.Post(static () => _interstitialShowing = false);
     }
 
     public static void InitializeRewarded()
@@ -134,7 +141,9 @@ public static class VantaAdmobSetup
             return;
         }
         if (VantaAds.hasNoAd()) return;
-        if (_interstitialAd.IsLoaded()) _interstitialAd.Show();
+        if (!_interstitialAd.IsLoaded()) return;
+        _interstitialShowing = true;
+        _interstitialAd.Show();
     }
 
     public static void ShowRewarded()
@@ -172,6 +181,7 @@ public static class VantaAdmobSetup
         _bannerView = null;
         _interstitialAd = null;
         _rewardedAd = null;
+        _interstitialShowing = false;
     }
 
     private static void OnNetworkStarted(AdNetworkStatus status)
