@@ -6,7 +6,7 @@ internal static class AdOverlay
     public const string FullScreenName = "SimulatedAdvert";
     public const string BannerName = "SimulatedBanner";
 
-    private static readonly Color Backdrop = new(0.06f, 0.07f, 0.1f, 0.9f);
+    private static readonly Color Backdrop = new(0.06f, 0.07f, 0.1f, 0.6f);
     private static readonly Color InterstitialColour = new(0.95f, 0.55f, 0.2f);
     private static readonly Color RewardedColour = new(0.42f, 0.34f, 0.9f);
     private static readonly Color BannerColour = new(0.16f, 0.5f, 0.85f);
