@@ -24,13 +24,19 @@ internal sealed class AdOverlayView : Behaviour
         _closeButton = closeButton;
         _closeByItself = closeByItself;
         closeButton.onClick.AddListener(Close);
+        // Touches stop at the backdrop; the keys and the stick that move the player stop here.
+        Input.movementBlocked = true;
         closeButton.interactable = ad.kind == AdKind.Rewarded;
         Tick(0f);
     }
 
     public override void Update() => Tick(Time.unscaledDeltaTime);
 
-    public override void OnDestroy() => _close?.Invoke();
+    public override void OnDestroy()
+    {
+        Input.movementBlocked = false;
+        _close?.Invoke();
+    }
 
     private void Tick(float dt)
     {

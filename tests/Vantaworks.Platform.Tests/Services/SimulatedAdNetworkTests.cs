@@ -46,11 +46,13 @@ public sealed class SimulatedAdNetworkTests : IDisposable
         Assert.Equal("Close in 1 s", countdown);
         Assert.False(closeButton.interactable);
         Assert.True(advert!.GetComponentsInChildren<Image>().Single(i => i.name == "Backdrop").raycastTarget);
+        Assert.True(Input.movementBlocked);
         _host.Advance(1.1f);
         Assert.True(closeButton.interactable);
         closeButton.Click();
         _host.Frame();
         Assert.Null(advert);
+        Assert.False(Input.movementBlocked);
         Settle(() => _notices.Contains("closed"));
         Assert.Equal(["opening", "closed"], _notices);
     }
