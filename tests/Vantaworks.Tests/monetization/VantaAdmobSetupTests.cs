@@ -183,4 +183,18 @@ public sealed class VantaAdmobSetupTests : IDisposable
         Assert.Equal(0, _network.Count(AdKind.Banner));
         Assert.Equal(1, _network.Count(AdKind.Interstitial));
     }
+
+    [Fact]
+    public void TheMediationToolShowsTheSimulatedNetworksAdaptersAndFillRate()
+    {
+        VantaAdmobSetup.network = new SimulatedAdNetwork(new AdNetworkSettings { fillRate = 0.5f }, seed: 1);
+        Facades.RunStartup(typeof(VantaAdmobSetup));
+        Behaviour_DefaultDebuggerOptions.mediationToolOpener!();
+        Behaviour_DefaultDebuggerOptions.mediationToolOpener!();
+        var panel = GameObject.Find(AdNetworkStatusPanel.ObjectName)!.GetComponent<AdNetworkStatusPanel>()!;
+        Assert.Contains("SimulatedExchange", panel.status, StringComparison.Ordinal);
+        Assert.Contains("SimulatedBidding", panel.status, StringComparison.Ordinal);
+        Assert.Contains("Fill rate: 50", panel.status, StringComparison.Ordinal);
+        Assert.Contains("Loaded:", panel.status, StringComparison.Ordinal);
+    }
 }
