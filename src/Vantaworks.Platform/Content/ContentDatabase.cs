@@ -146,6 +146,8 @@ public sealed class ContentDatabase
             if (p.StartsWith(rel + ":", StringComparison.Ordinal)) all.Add(p);
         }
         if (rel is ContentSettings.BuildFile or ContentSettings.LayersFile or ContentSettings.TagsFile) return Sorted(all);
+        // The desktop analytics service's remote values: read by that service, not built as content.
+        if (rel == RemoteConfigFile.FileName) return Sorted(all);
         var key = rel.EndsWith(Yaml, StringComparison.Ordinal) ? rel[..^Yaml.Length] : rel;
         var stem = Path.GetFileName(key);
         if (rel.StartsWith("scenes/", StringComparison.Ordinal) && _scenes.TryGetValue(stem, out var scenePath) && scenePath == rel)
