@@ -21,10 +21,6 @@ internal static partial class DisplayProbe
         }
         try
         {
-            // Xlib must be made thread-safe before its first call in the process; the window library
-            // asks for that itself later, which is too late once this probe has opened a display,
-            // and now and then crashed the window's start.
-            XInitThreads();
             var display = XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero) return $"the display '{x11}' cannot be reached";
             XCloseDisplay(display);
@@ -36,9 +32,6 @@ internal static partial class DisplayProbe
             return null;
         }
     }
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XInitThreads();
 
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XOpenDisplay(IntPtr name);
