@@ -93,6 +93,26 @@ public sealed class ContentDatabase
 
     public bool HasScene(string sceneName) => _scenes.ContainsKey(sceneName);
 
+    /// <summary>The file of scene <paramref name="sceneName"/>, relative to the content folder, or null.</summary>
+    internal string? ScenePath(string sceneName) => _scenes.TryGetValue(sceneName, out var rel) ? rel : null;
+
+    /// <summary>The templates and data assets read so far, by key.</summary>
+    internal IReadOnlyDictionary<string, FilePlan> filePlans => _filePlans;
+
+    /// <summary>
+    /// Makes this (checked) content the running one in place of the current: the build's scenes at
+    /// once, the layers and tags only when <paramref name="applyLayersAndTags"/> (a scene is about to
+    /// load, so no live object keeps a layer whose meaning changed under it).
+    /// </summary>
+    internal void Install(bool applyLayersAndTags)
+    {
+        _current = this;
+        if (applyLayersAndTags) _settings.Apply();
+        SceneManager.AddSource(ContentSceneSource.instance);
+        SceneManager.SetBuildScenes(_settings.buildScenes);
+        SceneManager.minimumAsyncLoadFrames = _settings.minimumAsyncLoadFrames;
+    }
+
     /// <summary>The template templates/<paramref name="name"/>.yaml as a template object, or null with a log line.</summary>
     public GameObject? GetTemplate(string name)
     {
