@@ -12,7 +12,7 @@ namespace Vantaworks.Desktop;
 /// </summary>
 public sealed class ContentReloadOverlay
 {
-    private const int TextSize = 16;
+    private const int TextSize = 20;
     private const int Margin = 10;
 
     private readonly List<string> _lines = new();
@@ -77,9 +77,10 @@ public sealed class ContentReloadOverlay
     {
         var age = Time.unscaledTime - reloader.toastShownAt;
         var fade = Math.Clamp((ContentReloader.ToastSeconds - age) / 0.4f, 0f, 1f);
-        const int Size = 22;
+        const int Size = 30;
         var textWidth = RL.MeasureText(ContentReloader.ToastText, Size);
-        var box = new Rectangle((width - textWidth) / 2f - 18f, 16f, textWidth + 36f, Size + 16f);
+        // Below the HUD chips along the top edge.
+        var box = new Rectangle((width - textWidth) / 2f - 18f, 84f, textWidth + 36f, Size + 16f);
         RL.DrawRectangleRounded(box, 0.5f, 12, new RColor(30, 40, 60, (int)(220 * fade)));
         RL.DrawText(ContentReloader.ToastText, (int)(box.X + 18f), (int)(box.Y + 8f), Size, new RColor(140, 255, 170, (int)(255 * fade)));
     }

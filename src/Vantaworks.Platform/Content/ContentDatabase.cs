@@ -429,9 +429,23 @@ public sealed class ContentDatabase
         {
             return _animations[key] = (null, [$"{rel}:1: cannot be read: {e.Message}"]);
         }
+        var full = Full(rel);
+        lock (ParsedControllers)
+        {
+            // A reload checks the whole folder again: a controller whose text is as last read is the same controller.
+            if (ParsedControllers.TryGetValue(full, out var known) && known.text == text) return _animations[key] = (known.controller, known.problems);
+        }
         var controller = AnimatorController.Parse(text, rel, out var problems);
+        lock (ParsedControllers)
+        {
+            if (ParsedControllers.Count >= MaxParsedControllers) ParsedControllers.Clear();
+            ParsedControllers[full] = (text, controller, problems);
+        }
         return _animations[key] = (controller, problems);
     }
+
+    private const int MaxParsedControllers = 256;
+    private static readonly Dictionary<string, (string text, AnimatorController? controller, IReadOnlyList<string> problems)> ParsedControllers = new(StringComparer.Ordinal);
 
     // ---- resources ----
 

@@ -84,6 +84,9 @@ public sealed class ContentReloader : IFrameSystem, IDisposable
     /// <summary>When the last event of the burst the latest check handled arrived (a <see cref="Stopwatch"/> timestamp; 0 for F5).</summary>
     public long handledEventTimestamp { get; private set; }
 
+    /// <summary>How long the latest check took on the main thread: reading, validating and swapping (a scene it restarts loads at the end of that frame).</summary>
+    public double lastCheckMilliseconds { get; private set; }
+
     /// <summary>Raised on the main thread after each check, with whether new content was put in place.</summary>
     public event Action<bool>? checkedContent;
 
@@ -114,6 +117,19 @@ public sealed class ContentReloader : IFrameSystem, IDisposable
     private void Check(bool everything)
     {
         if (_disposed) return;
+        var started = Stopwatch.GetTimestamp();
+        try
+        {
+            CheckFolder(everything);
+        }
+        finally
+        {
+            lastCheckMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        }
+    }
+
+    private void CheckFolder(bool everything)
+    {
         checkCount++;
         handledEventTimestamp = everything ? 0 : _watcher?.lastEventTimestamp ?? 0;
         var snapshot = ContentSnapshot.Take(folder);
