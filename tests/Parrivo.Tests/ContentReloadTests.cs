@@ -100,6 +100,19 @@ public sealed class ContentReloadTests : IDisposable
     }
 
     [Fact]
+    public void TagsChangeOnlyWithTheSceneRestartTheirSaveBrings()
+    {
+        var manager = GameManager.instance;
+        Edit("tags.yaml", "Enemy, Cannon]", "Enemy, Cannon, Bouncer]");
+        Assert.False(Tags.IsKnown("Bouncer"));
+        AwaitCheck();
+        Assert.True(Tags.IsKnown("Bouncer"));
+        Assert.Equal(1, _reloader.sceneReloadCount);
+        _host.Frame();
+        Assert.NotSame(manager, GameManager.instance);
+    }
+
+    [Fact]
     public void ASavedTemplateIsWhatTheNextSpawnCopiesWhileSpawnedCopiesStay()
     {
         var pool = Find<Behaviour_PRV_ObjectPool>("Cannon Pool");
