@@ -87,9 +87,6 @@ public sealed class ContentReloader : IFrameSystem, IDisposable
     /// <summary>How long the latest check took on the main thread: reading, validating and swapping (a scene it restarts loads at the end of that frame).</summary>
     public double lastCheckMilliseconds { get; private set; }
 
-    /// <summary>Raised on the main thread after each check, with whether new content was put in place.</summary>
-    public event Action<bool>? checkedContent;
-
     /// <summary>Checks the folder at the start of the next frame, reloading everything in it (what F5 does).</summary>
     public void ReloadAll() => MainThread.Post(_checkEverything);
 
@@ -138,7 +135,6 @@ public sealed class ContentReloader : IFrameSystem, IDisposable
         {
             // Saved back as it runs: nothing to swap, and nothing wrong any more.
             _problems = [];
-            checkedContent?.Invoke(false);
             return;
         }
         var next = ContentValidator.CheckFolder(folder, out var found);
@@ -146,7 +142,6 @@ public sealed class ContentReloader : IFrameSystem, IDisposable
         {
             _problems = found;
             Log.Error($"Content reload: {found.Count} problem(s) in {folder}; the game keeps the content it runs:", found);
-            checkedContent?.Invoke(false);
             return;
         }
         _problems = [];
@@ -162,7 +157,6 @@ public sealed class ContentReloader : IFrameSystem, IDisposable
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Error($"Content reload failed while swapping; F5 loads the folder again: {e}");
-            checkedContent?.Invoke(false);
             return;
         }
         _applied = snapshot;
@@ -174,7 +168,6 @@ public sealed class ContentReloader : IFrameSystem, IDisposable
             toastShownAt = Time.unscaledTime;
         }
         Log.Info($"Content reloaded: {changed.Count} file(s) changed{(reloadScene ? $", scene '{scene}' starts again" : "")}.");
-        checkedContent?.Invoke(true);
     }
 
     public void Dispose()
