@@ -60,6 +60,8 @@ public static class GameSession
         SceneManager.LoadScene(scene);
         if (SceneManager.GetActiveScene().name != scene) return false;
         StartupOperations.Run(StartupMoment.AfterFirstSceneLoad);
+        // The designer's reload: F5 in every development build, saves too while watching.
+        if (!options.release) ContentReloader.Start(contentFolder, options.watchContent);
         return true;
     }
 
@@ -113,6 +115,7 @@ public static class GameSession
     {
         if (_levelsWanted is { } wanted && _resultCount < wanted) Log.Error($"--levels {wanted}: the run ended after {_resultCount} result line(s).");
         _levelsWanted = null;
+        ContentReloader.StopCurrent();
         Application.RaiseQuitting();
         KeyValueStore.Shutdown();
         Haptics.CloseLog();
