@@ -1,3 +1,5 @@
+using Vantaworks;
+
 namespace Parrivo;
 
 /// <summary>
@@ -10,6 +12,8 @@ public class Behaviour_PRV_LevelSetup : Behaviour
     [SerializeField] private List<Data_PRV_CannonSpawnStage> _stages = new();
     [SerializeField] private int _enemyCount = 3;
     [SerializeField] private bool _causeway;
+    // Seconds of play before the causeway rises out of the sea (0: there from the start).
+    [SerializeField] private float _causewayDelay;
 
     // The arena variant: a clear colour keeps the template's own.
     [SerializeField] private Color _floorColor = Color.clear;
@@ -31,11 +35,15 @@ public class Behaviour_PRV_LevelSetup : Behaviour
     [SerializeField] private MeshRenderer? _sea;
     [SerializeField] private Camera? _camera;
     [SerializeField] private TextGraphic? _hint;
-    [SerializeField] private string _causewayHint = "Dodge and run over the bridge to the flag!";
+    [SerializeField] private string _causewayHint = "Dodge! A bridge to the flag rises soon";
 
     public int enemyCount => _enemyCount;
 
     public bool causeway => _causeway;
+
+    public float causewayDelay => _causewayDelay;
+
+    private GameManager? _subscribed;
 
     public override void Awake()
     {
@@ -45,9 +53,7 @@ public class Behaviour_PRV_LevelSetup : Behaviour
             else Log.Warning($"Level setup '{name}' has stages but no spawner to give them to.");
         }
         KeepEnemies();
-        if (_causewayObject.IsAlive()) _causewayObject.SetActive(_causeway);
-        foreach (var o in _causewayShows) if (o.IsAlive()) o.SetActive(_causeway);
-        foreach (var o in _causewayHides) if (o.IsAlive()) o.SetActive(!_causeway);
+        ShowCauseway(_causeway && _causewayDelay <= 0f);
         if (_causeway && _hint.IsAlive()) _hint.text = _causewayHint;
         foreach (var f in _floors) Paint(f, _floorColor);
         foreach (var m in _markings) Paint(m, _markingColor);
@@ -55,6 +61,45 @@ public class Behaviour_PRV_LevelSetup : Behaviour
         Paint(_sea, _seaColor);
         if (_seaGlow.a > 0f && _sea.IsAlive()) _sea.material.emissionColor = _seaGlow;
         if (_skyColor.a > 0f && _camera.IsAlive()) _camera.backgroundColor = _skyColor;
+    }
+
+    public override void Start()
+    {
+        if (!_causeway || _causewayDelay <= 0f) return;
+        var gm = GameManager.instance;
+        if (!gm.IsAlive())
+        {
+            Log.Warning($"Level setup '{name}' found no game manager; the causeway never rises.");
+            return;
+        }
+        _subscribed = gm;
+        gm.OnPlay += ScheduleCauseway;
+    }
+
+    public override void OnDestroy()
+    {
+        var gm = _subscribed;
+        _subscribed = null;
+        if (gm is not null) gm.OnPlay -= ScheduleCauseway;
+    }
+
+    private void ScheduleCauseway()
+    {
+        if (!IsInvoking(nameof(RaiseCauseway))) Invoke(nameof(RaiseCauseway), _causewayDelay);
+    }
+
+    private void RaiseCauseway()
+    {
+        var gm = GameManager.instance;
+        if (gm.IsAlive() && gm.gameState is GameState.Win or GameState.Lose) return;
+        ShowCauseway(true);
+    }
+
+    private void ShowCauseway(bool shown)
+    {
+        if (_causewayObject.IsAlive()) _causewayObject.SetActive(shown);
+        foreach (var o in _causewayShows) if (o.IsAlive()) o.SetActive(shown);
+        foreach (var o in _causewayHides) if (o.IsAlive()) o.SetActive(!shown);
     }
 
     // Enemies past the count are switched off before they wake, so they never join the level.
