@@ -36,6 +36,7 @@ public class Behaviour_PRV_LevelSetup : Behaviour
     [SerializeField] private Camera? _camera;
     [SerializeField] private TextGraphic? _hint;
     [SerializeField] private string _causewayHint = "Dodge! A bridge to the flag rises soon";
+    [SerializeField] private string _causewayOutHint = "The bridge is up: run to the flag!";
 
     public int enemyCount => _enemyCount;
 
@@ -93,6 +94,7 @@ public class Behaviour_PRV_LevelSetup : Behaviour
         var gm = GameManager.instance;
         if (gm.IsAlive() && gm.gameState is GameState.Win or GameState.Lose) return;
         ShowCauseway(true);
+        if (_hint.IsAlive()) _hint.text = _causewayOutHint;
     }
 
     private void ShowCauseway(bool shown)
