@@ -43,6 +43,14 @@ public class Behaviour_PRV_CannonSpawner : Behaviour
     /// <summary>Cannons placed and not yet pruned, in order of placement (a reused copy may be listed twice).</summary>
     public IReadOnlyList<Behaviour_PRV_CannonController> activeCannons => _activeCannons;
 
+    /// <summary>Replaces the stages (a level's own set); the first is taken at once.</summary>
+    public void SetStages(List<Data_PRV_CannonSpawnStage> stages)
+    {
+        _stages = new List<Data_PRV_CannonSpawnStage>(stages);
+        _currentStageIndex = 0;
+        _currentStage = _stages.Count > 0 ? _stages[0] : null;
+    }
+
     public override void Awake()
     {
         _currentStageIndex = 0;
