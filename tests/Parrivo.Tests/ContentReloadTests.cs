@@ -49,14 +49,14 @@ public sealed class ContentReloadTests : IDisposable
             wasUp.RemoveWhere(c => !c.IsAlive() || !c.gameObject.activeInHierarchy);
         }
         var stage = spawner.currentStage!;
-        Assert.Equal(2.2f, stage.minWaitTimeToSpawn);
+        Assert.Equal(1.8f, stage.minWaitTimeToSpawn);
         RunUntil(() => rises.Count > 0, Watch, seconds: 8);
 
-        // One cannon a wave, 0.2 s apart instead of 2.2 to 3.
+        // One cannon a wave, 0.2 s apart instead of 1.8 to 2.25.
         Edit(Stage1, "_minCannonAtSameTime: 1", "_minCannonAtSameTime: 1");
         Edit(Stage1, "_maxCannonAtSameTime: 3", "_maxCannonAtSameTime: 2");
-        Edit(Stage1, "_minWaitTimeToSpawn: 2.2", "_minWaitTimeToSpawn: 0.2");
-        Edit(Stage1, "_maxWaitTimeToSpawn: 3", "_maxWaitTimeToSpawn: 0.2");
+        Edit(Stage1, "_minWaitTimeToSpawn: 1.8", "_minWaitTimeToSpawn: 0.2");
+        Edit(Stage1, "_maxWaitTimeToSpawn: 2.25", "_maxWaitTimeToSpawn: 0.2");
         AwaitCheck(Watch);
 
         Assert.Equal(1, _reloader.reloadCount);
@@ -81,7 +81,7 @@ public sealed class ContentReloadTests : IDisposable
         KeyValueStore.SetInt("reload-test", 7);
         var survivor = new GameObject("Survivor");
         EngineObject.DontDestroyOnLoad(survivor);
-        Edit(Level01, "_timeBetweenSpawns: 0.6", "_timeBetweenSpawns: 0.9");
+        Edit(Level01, "_enemyCount: 3", "_enemyCount: 2");
         AwaitCheck();
         _host.Frame();
 
@@ -90,7 +90,7 @@ public sealed class ContentReloadTests : IDisposable
         Assert.Equal("Level01", SceneManager.GetActiveScene().name);
         Assert.NotSame(manager, GameManager.instance);
         Assert.False(manager.IsAlive());
-        Assert.Equal(0.9f, (float)SerializedFields.Find(typeof(Behaviour_PRV_CannonSpawner), "_timeBetweenSpawns")!.GetValue(Find<Behaviour_PRV_CannonSpawner>("Cannon Spawner"))!);
+        Assert.Equal(2, GameManager.instance!.enemiesTransform.Count);
         Assert.Equal(GameState.Pause, GameManager.instance!.gameState);
         Assert.True(survivor.IsAlive());
         Assert.Equal(7, KeyValueStore.GetInt("reload-test"));
@@ -135,7 +135,7 @@ public sealed class ContentReloadTests : IDisposable
     {
         var spawner = Find<Behaviour_PRV_CannonSpawner>("Cannon Spawner");
         var manager = GameManager.instance;
-        Edit(Stage1, "_minWaitTimeToSpawn: 2.2", "_minWaitTimeToSpawn: soon");
+        Edit(Stage1, "_minWaitTimeToSpawn: 1.8", "_minWaitTimeToSpawn: soon");
         AwaitCheck();
 
         Assert.Equal(0, _reloader.reloadCount);
@@ -144,7 +144,7 @@ public sealed class ContentReloadTests : IDisposable
         Assert.StartsWith($"{Stage1}:5: ", problem);
         Assert.Contains("soon", problem);
         Assert.Contains(_host.log.errors, e => e.Contains(problem, StringComparison.Ordinal));
-        Assert.Equal(2.2f, spawner.currentStage!.minWaitTimeToSpawn);
+        Assert.Equal(1.8f, spawner.currentStage!.minWaitTimeToSpawn);
         _host.Frame(30);
         Assert.Same(manager, GameManager.instance);
 
@@ -159,7 +159,7 @@ public sealed class ContentReloadTests : IDisposable
     public void AnEditorsBurstOfSavesIsOneReload()
     {
         var path = Path.Combine(_content, Stage1);
-        var text = File.ReadAllText(path).Replace("_timeToNextStage: 15", "_timeToNextStage: 25", StringComparison.Ordinal);
+        var text = File.ReadAllText(path).Replace("_timeToNextStage: 15.0", "_timeToNextStage: 25", StringComparison.Ordinal);
         // As editors save: a temp file beside it, renamed over it, then touched.
         var temp = path + ".tmp";
         File.WriteAllText(temp, text);
@@ -181,7 +181,7 @@ public sealed class ContentReloadTests : IDisposable
         _reloader.Dispose();
         var byHand = ContentReloader.Start(_content, watch: false);
         Assert.False(byHand.watching);
-        File.WriteAllText(Path.Combine(_content, Stage1), File.ReadAllText(Path.Combine(_content, Stage1)).Replace("2.2", "1.1", StringComparison.Ordinal));
+        File.WriteAllText(Path.Combine(_content, Stage1), File.ReadAllText(Path.Combine(_content, Stage1)).Replace("1.8", "1.1", StringComparison.Ordinal));
         _host.Frame(20);
         Assert.Equal(0, byHand.checkCount);
         byHand.ReloadAll();
