@@ -81,9 +81,13 @@ public sealed partial class PhysicsSystem : IFrameSystem
     /// <summary>Physics steps taken since the world was made.</summary>
     public int stepCount => _stepIndex;
 
+    // Time spent in steps, in stopwatch ticks: the benches read it.
+    internal long stepTicks;
+
     public void OnFixedStep(float step)
     {
         if (!(step > 0f)) return;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncTransforms();
         ConnectJoints();
         _stepIndex++;
@@ -93,6 +97,7 @@ public sealed partial class PhysicsSystem : IFrameSystem
         RemoveRefusedContacts();
         WriteBack();
         DeliverContacts();
+        stepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
     }
 
     public void OnFrameUpdate()
