@@ -29,6 +29,8 @@ public abstract class Collider : Behaviour
     internal Vector3 _syncedPosition;
     internal Quaternion _syncedRotation;
     internal int _movedStep = -1;
+    // Keys of the open contact pairs this collider is in: ending or waking its pairs looks at these only.
+    internal readonly List<ulong> _pairKeys = new();
     internal int _syncedChanges = -1;
     internal int _awakeStep = -1;
     internal int _listenStep = -1;

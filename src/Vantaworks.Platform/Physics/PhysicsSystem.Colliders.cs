@@ -174,8 +174,7 @@ public sealed partial class PhysicsSystem
             return;
         }
         PlaceStatic(c, center, axis);
-        c._movedStep = _stepIndex + 1;
-        _staticMoved = true;
+        MarkStaticMoved(c);
         WakeAround(c);
     }
 

@@ -177,6 +177,8 @@ public sealed partial class PhysicsSystem
         }
         if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
         slot = _pairCount;
+        a._pairKeys.Add(key);
+        b._pairKeys.Add(key);
         _pairs[_pairCount++] = new ContactPair
         {
             a = a,
@@ -249,14 +251,34 @@ public sealed partial class PhysicsSystem
     /// <summary>A collider leaves the world or changes body: its open contacts end with an exit.</summary>
     private void EndContacts(Collider c)
     {
-        for (var i = 0; i < _pairCount; i++)
+        var keys = c._pairKeys;
+        for (var i = keys.Count - 1; i >= 0; i--)
         {
-            ref var p = ref _pairs[i];
-            if (p.dead || (!ReferenceEquals(p.a, c) && !ReferenceEquals(p.b, c))) continue;
+            if (!_pairIndex.Remove(keys[i], out var slot)) continue;
+            ref var p = ref _pairs[slot];
             _pendingExits.Add(MakeEvent(in p, ContactKind.Exit));
             p.dead = true;
-            _pairIndex.Remove(p.key);
+            DropKey(ReferenceEquals(p.a, c) ? p.b : p.a, p.key);
         }
+        keys.Clear();
+    }
+
+    /// <summary>Takes an ended pair off one of its colliders.</summary>
+    private static void DropKey(Collider c, ulong key)
+    {
+        var keys = c._pairKeys;
+        var i = keys.LastIndexOf(key);
+        if (i < 0) return;
+        keys[i] = keys[^1];
+        keys.RemoveAt(keys.Count - 1);
+    }
+
+    private void MarkStaticMoved(Collider c)
+    {
+        var next = _stepIndex + 1;
+        if (c._movedStep == next) return;
+        c._movedStep = next;
+        _movedStatics.Add(c);
     }
 
     private static ContactEvent MakeEvent(in ContactPair p, ContactKind kind) => new()
@@ -291,15 +313,19 @@ public sealed partial class PhysicsSystem
     /// <summary>Bodies resting against a static collider that moved away wake, so their contact can end.</summary>
     private void WakeMovedPairs()
     {
-        _staticMoved = false;
-        var next = _stepIndex + 1;
-        for (var i = 0; i < _pairCount; i++)
+        var moved = _movedStatics;
+        for (var m = 0; m < moved.Count; m++)
         {
-            ref var p = ref _pairs[i];
-            if (p.dead) continue;
-            if (p.a._movedStep == next) Wake(p.b);
-            if (p.b._movedStep == next) Wake(p.a);
+            var c = moved[m];
+            var keys = c._pairKeys;
+            for (var i = 0; i < keys.Count; i++)
+            {
+                if (!_pairIndex.TryGetValue(keys[i], out var slot)) continue;
+                ref var p = ref _pairs[slot];
+                Wake(ReferenceEquals(p.a, c) ? p.b : p.a);
+            }
         }
+        moved.Clear();
 
         static void Wake(Collider c)
         {
@@ -353,6 +379,8 @@ public sealed partial class PhysicsSystem
                 // Not seen, and not merely asleep: the contact is over.
                 events.Add(MakeEvent(in p, ContactKind.Exit));
                 _pairIndex.Remove(p.key);
+                DropKey(p.a, p.key);
+                DropKey(p.b, p.key);
                 continue;
             }
             if (write != i)
@@ -537,6 +565,11 @@ public sealed partial class PhysicsSystem
 
     private void ClearContacts()
     {
+        for (var i = 0; i < _pairCount; i++)
+        {
+            _pairs[i].a?._pairKeys.Clear();
+            _pairs[i].b?._pairKeys.Clear();
+        }
         Array.Clear(_pairs);
         _pairCount = 0;
         _newPairsFrom = 0;

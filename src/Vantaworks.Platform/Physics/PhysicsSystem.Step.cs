@@ -61,8 +61,7 @@ public sealed partial class PhysicsSystem
                 {
                     c.GetPlacement(c._builtScale, out var center, out var axis);
                     PlaceStatic(c, center, axis);
-                    c._movedStep = _stepIndex + 1;
-                    _staticMoved = true;
+                    MarkStaticMoved(c);
                     WakeAround(c);
                 }
             }
@@ -97,7 +96,7 @@ public sealed partial class PhysicsSystem
             }
         }
 
-        if (_staticMoved) WakeMovedPairs();
+        if (_movedStatics.Count > 0) WakeMovedPairs();
         _matched = true;
         _matchedChanges = Transform.changeCount;
     }

@@ -35,7 +35,8 @@ public sealed partial class PhysicsSystem : IFrameSystem
     private int _kinematicCount;
     private int _maxDepth;
     private bool _sortBodies;
-    private bool _staticMoved;
+    // Static colliders moved since the last step: the bodies in their pairs wake.
+    private readonly List<Collider> _movedStatics = new();
     // The simulation matched the scene when the transforms' change count was this: while it stays, nothing moved.
     private bool _matched;
     private int _matchedChanges;
@@ -130,6 +131,7 @@ public sealed partial class PhysicsSystem : IFrameSystem
         _bodies.Clear();
         _controllers.Clear();
         _joints.Clear();
+        _movedStatics.Clear();
         ClearContacts();
         world.Dispose();
         Physics.ResetSettings();
@@ -147,6 +149,7 @@ public sealed partial class PhysicsSystem : IFrameSystem
         c._boundBody = null;
         c._listenStep = -1;
         c._nonFinite = false;
+        c._pairKeys.Clear();
     }
 
     // ---- Helpers -------------------------------------------------------------------------------
