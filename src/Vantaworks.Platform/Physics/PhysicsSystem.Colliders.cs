@@ -77,12 +77,13 @@ public sealed partial class PhysicsSystem
         var shape = c.CreateShape(scale, out var center, out var axis, out _);
         var jb = world.CreateRigidBody();
         jb.Tag = c;
-        jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
         jb.MotionType = MotionType.Static;
         c._ownBody = jb;
-        c._shape = shape;
         c._builtScale = scale;
+        // Placed first: the shape enters the collision tree once, where it belongs.
         PlaceStatic(c, center, axis);
+        jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        c._shape = shape;
         WakeAround(c);
     }
 

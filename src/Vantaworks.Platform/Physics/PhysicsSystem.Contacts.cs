@@ -298,7 +298,7 @@ public sealed partial class PhysicsSystem
     /// <summary>A static collider appeared or moved: sleeping bodies around it wake to notice.</summary>
     private void WakeAround(Collider c)
     {
-        if (c._shape is not { } shape) return;
+        if (c._shape is not { } shape || !AnyAsleep()) return;
         var box = shape.WorldBoundingBox;
         _candidates.Clear();
         var sink = new CandidateSink(_candidates);
@@ -309,6 +309,12 @@ public sealed partial class PhysicsSystem
         }
         _candidates.Clear();
     }
+
+    /// <summary>
+    /// Whether any body that can move is asleep: static bodies never count as awake, so when every
+    /// body and capsule mover is, there is nobody to wake (and no query over a crowded tree).
+    /// </summary>
+    private bool AnyAsleep() => world.RigidBodies.Active.Length < _bodies.Count + _controllers.Count;
 
     /// <summary>Bodies resting against a static collider that moved away wake, so their contact can end.</summary>
     private void WakeMovedPairs()
