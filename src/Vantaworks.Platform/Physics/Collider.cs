@@ -36,6 +36,8 @@ public abstract class Collider : Behaviour
     internal int _listenStep = -1;
     // Out of the world because its pose is not a number; it comes back once it is placed again.
     internal bool _nonFinite;
+    // Too large for the simulation's collision tree: left out until its transform changes.
+    internal bool _tooLarge;
     internal LifecycleMethods _listenMethods;
 
     public bool isTrigger

@@ -45,6 +45,34 @@ public sealed partial class PhysicsSystem
         c._nonFinite = false;
         c._inWorld = true;
         Bind(c);
+        if (c._tooLarge && c._shape is null)
+        {
+            // Bound to nothing: tried again when its transform changes.
+            c._inWorld = false;
+            c._boundBody?._colliders.Remove(c);
+            c._boundBody = null;
+            c._syncedChanges = c.transform._changeCount;
+        }
+    }
+
+    /// <summary>
+    /// Adds a collider's shape to a body. The library refuses shapes past its size limit (nested
+    /// scales can get there): such a collider is left out, with one line, and the world runs on.
+    /// </summary>
+    private static bool TryAddShape(JRigidBody jb, RigidBodyShape shape, Collider c)
+    {
+        try
+        {
+            jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            if (!c._tooLarge) Log.Error($"The collider on '{c.name}' is too large for physics (scale {c.transform.lossyScale}); it is left out until it is resized.");
+            c._tooLarge = true;
+            return false;
+        }
+        c._tooLarge = false;
+        return true;
     }
 
     private void Leave(Collider c)
@@ -82,7 +110,12 @@ public sealed partial class PhysicsSystem
         c._builtScale = scale;
         // Placed first: the shape enters the collision tree once, where it belongs.
         PlaceStatic(c, center, axis);
-        jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        if (!TryAddShape(jb, shape, c))
+        {
+            world.Remove(jb);
+            c._ownBody = null;
+            return;
+        }
         c._shape = shape;
         WakeAround(c);
     }

@@ -24,6 +24,7 @@ public sealed partial class PhysicsSystem
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
+            if (c._tooLarge && !c._inWorld && c.transform._changeCount == c._syncedChanges && !c._shapeDirty) continue;
             if (WantsWorld(c) != c._inWorld)
             {
                 if (c._inWorld) Leave(c);
