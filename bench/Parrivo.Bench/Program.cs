@@ -1,7 +1,7 @@
 // Benchmarks: `dotnet run -c Release --project bench/Parrivo.Bench -- [frame|level|scaling|physics|nav|anim|content|all]`.
 var what = args.Length > 0 ? args[0] : "all";
 if (what is "frame" or "all") Parrivo.Bench.Core.FrameLoopBench.Run();
-if (what is "level" or "all") Parrivo.Bench.Core.LevelFrameBench.Run();
+if (what is "level" or "all") Parrivo.Bench.Core.LevelFrameBench.Run(args);
 if (what is "scaling") Parrivo.Bench.Core.LevelFrameBench.RunScaling();
 if (what is "physics" or "all") Parrivo.Bench.Physics.PhysicsBench.Run(args);
 if (what is "nav" or "all") Parrivo.Bench.Navigation.NavBench.Run();

@@ -25,12 +25,41 @@ public static class LevelFrameBench
 
     public readonly record struct Result(double frameMicros, double physicsMicros, double libraryMicros, double rawMicros, double bytesPerFrame, int bodies, int awake, int rawAwake, int steps, int errors);
 
-    public static void Run()
+    public static void Run(string[] args)
     {
+        if (args.Contains("--alloc"))
+        {
+            Sample();
+            return;
+        }
         var r = Measure(0);
         Console.WriteLine($"Level01 steady: {r.bodies} bodies ({r.awake} awake on average, raw {r.rawAwake}), {r.steps} steps in {Frames} frames, errors {r.errors}");
         Console.WriteLine($"  physics {r.physicsMicros:F1} µs/frame ({r.libraryMicros:F1} µs in the library's step), ratio to raw {r.physicsMicros / r.rawMicros:F2}");
         Console.WriteLine($"ratio {r.frameMicros / r.rawMicros:F2} (frame {r.frameMicros:F1} µs, raw {r.rawMicros:F1} µs), {r.bytesPerFrame:F0} B/frame");
+    }
+
+    /// <summary>What the steady frames allocate, by type, over many frames.</summary>
+    private static void Sample()
+    {
+        Log.SetSinks();
+        Engine.Reset();
+        KeyValueStore.Use(new MemoryKeyValueBackend());
+        Random.InitState(7);
+        Autoplay.enabled = true;
+        ContentDatabase.Load(Path.Combine(AppContext.BaseDirectory, "content"));
+        _ = typeof(Vantaworks.GameManager);
+        using var sampler = new AllocationSampler();
+        SceneManager.LoadScene("Level01");
+        WarmUp();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        sampler.Start();
+        for (var i = 0; i < 30000; i++) Engine.Frame(Dt);
+        sampler.Stop();
+        Console.WriteLine($"{(GC.GetAllocatedBytesForCurrentThread() - before) / 30000.0:F0} B/frame over 30,000 frames; samples by type:");
+        sampler.Print();
+        ContentDatabase.Unload();
+        Autoplay.enabled = false;
+        Engine.Reset();
     }
 
     public static void RunScaling()
