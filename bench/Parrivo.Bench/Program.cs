@@ -1,5 +1,11 @@
-// Benchmarks: `dotnet run -c Release --project bench/Parrivo.Bench -- [frame|level|scaling|physics|nav|anim|content|all]`.
+// Benchmarks: `dotnet run -c Release --project bench/Parrivo.Bench -- [frame|level|scaling|cold|physics|nav|anim|content|all]`.
 var what = args.Length > 0 ? args[0] : "all";
+if (what is "cold-child")
+{
+    Parrivo.Bench.Core.ColdStartBench.Child();
+    return;
+}
+if (what is "cold") Parrivo.Bench.Core.ColdStartBench.Run();
 if (what is "frame" or "all") Parrivo.Bench.Core.FrameLoopBench.Run();
 if (what is "level" or "all") Parrivo.Bench.Core.LevelFrameBench.Run(args);
 if (what is "scaling") Parrivo.Bench.Core.LevelFrameBench.RunScaling();
