@@ -23,7 +23,7 @@ public static class LevelFrameBench
     private const int Chunk = 10;
     private const int MaxWarmupFrames = 6000;
 
-    public readonly record struct Result(double frameMicros, double physicsMicros, double libraryMicros, double rawMicros, double bytesPerFrame, int bodies, int awake, int rawAwake, int steps, int errors);
+    public readonly record struct Result(double frameMicros, double physicsMicros, double libraryMicros, double callMicros, double rawMicros, double bytesPerFrame, int bodies, int awake, int rawAwake, int steps, int errors);
 
     public static void Run(string[] args)
     {
@@ -34,7 +34,8 @@ public static class LevelFrameBench
         }
         var r = Measure(0);
         Console.WriteLine($"Level01 steady: {r.bodies} bodies ({r.awake} awake on average, raw {r.rawAwake}), {r.steps} steps in {Frames} frames, errors {r.errors}");
-        Console.WriteLine($"  physics {r.physicsMicros:F1} µs/frame ({r.libraryMicros:F1} µs in the library's step), ratio to raw {r.physicsMicros / r.rawMicros:F2}");
+        Console.WriteLine($"  physics {r.physicsMicros:F1} µs/frame ({r.libraryMicros:F1} µs in the library's step, {r.callMicros:F1} µs in the behaviours' contact calls), " +
+            $"ratio to raw {r.physicsMicros / r.rawMicros:F2}, without the contact calls {(r.physicsMicros - r.callMicros) / r.rawMicros:F2}");
         Console.WriteLine($"ratio {r.frameMicros / r.rawMicros:F2} (frame {r.frameMicros:F1} µs, raw {r.rawMicros:F1} µs), {r.bytesPerFrame:F0} B/frame");
     }
 
@@ -68,7 +69,7 @@ public static class LevelFrameBench
         {
             var r = Measure(n);
             Console.WriteLine($"bodies {n}: ratio {r.frameMicros / r.rawMicros:F2} (frame {r.frameMicros:F1} µs, raw {r.rawMicros:F1} µs)" +
-                $"; physics {r.physicsMicros:F1} µs (library {r.libraryMicros:F1} µs), ratio {r.physicsMicros / r.rawMicros:F2}; {r.bodies} bodies, {r.awake} awake (raw {r.rawAwake}), {r.bytesPerFrame:F0} B/frame, errors {r.errors}");
+                $"; physics {r.physicsMicros:F1} µs (library {r.libraryMicros:F1} µs, contact calls {r.callMicros:F1} µs), ratio {r.physicsMicros / r.rawMicros:F2}, without the calls {(r.physicsMicros - r.callMicros) / r.rawMicros:F2}; {r.bodies} bodies, {r.awake} awake (raw {r.rawAwake}), {r.bytesPerFrame:F0} B/frame, errors {r.errors}");
         }
     }
 
@@ -129,7 +130,7 @@ public static class LevelFrameBench
             }
             system.world.PreStep -= pre;
             system.world.PostStep -= post;
-            return new Result(Micros(frameTicks) / Frames, Micros(clock.ticks) / Frames, Micros(library) / Frames, Micros(rawTicks) / Frames, bytes / (double)Frames,
+            return new Result(Micros(frameTicks) / Frames, Micros(clock.ticks) / Frames, Micros(library) / Frames, Micros(clock.callTicks) / Frames, Micros(rawTicks) / Frames, bytes / (double)Frames,
                 copy.count, (int)(ourAwake / (Frames / Chunk)), (int)(awake / (Frames / Chunk)), steps, Log.errorCount);
         }
         finally
@@ -333,13 +334,17 @@ public static class LevelFrameBench
     {
         private readonly PhysicsSystem _system;
         private readonly long _start;
+        private readonly long _deliverStart;
 
         public StepClock(PhysicsSystem system)
         {
             _system = system;
             _start = system.stepTicks;
+            _deliverStart = system.deliverTicks;
         }
 
         public long ticks => _system.stepTicks - _start;
+
+        public long callTicks => _system.deliverTicks - _deliverStart;
     }
 }

@@ -401,6 +401,7 @@ public sealed partial class PhysicsSystem
         _newPairsFrom = write;
 
         _collisionsUsed = 0;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         // Exits of colliders that left since the last step come first, then this step's contacts in
         // pair order; contacts ended by those calls are told at once.
         DeliverPending();
@@ -411,6 +412,7 @@ public sealed partial class PhysicsSystem
         }
         events.Clear();
         for (var round = 0; round < 8 && _pendingExits.Count > 0; round++) DeliverPending();
+        deliverTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
     }
 
     private void DeliverPending()

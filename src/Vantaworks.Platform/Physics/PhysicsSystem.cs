@@ -84,6 +84,8 @@ public sealed partial class PhysicsSystem : IFrameSystem
 
     // Time spent in steps, in stopwatch ticks: the benches read it.
     internal long stepTicks;
+    // Of which in the behaviours' contact calls (the game's own work).
+    internal long deliverTicks;
 
     public void OnFixedStep(float step)
     {
