@@ -23,7 +23,7 @@ public static class LevelFrameBench
     private const int Chunk = 10;
     private const int MaxWarmupFrames = 6000;
 
-    public readonly record struct Result(double frameMicros, double physicsMicros, double libraryMicros, double callMicros, double rawMicros, double bytesPerFrame, int bodies, int awake, int rawAwake, int steps, int errors);
+    public readonly record struct Result(double frameMicros, double physicsMicros, double libraryMicros, double callMicros, double rawMicros, double bytesPerFrame, double roundBytesPerFrame, int bodies, int awake, int rawAwake, int steps, int errors);
 
     public static void Run(string[] args)
     {
@@ -36,6 +36,7 @@ public static class LevelFrameBench
         Console.WriteLine($"Level01 steady: {r.bodies} bodies ({r.awake} awake on average, raw {r.rawAwake}), {r.steps} steps in {Frames} frames, errors {r.errors}");
         Console.WriteLine($"  physics {r.physicsMicros:F1} µs/frame ({r.libraryMicros:F1} µs in the library's step, {r.callMicros:F1} µs in the behaviours' contact calls), " +
             $"ratio to raw {r.physicsMicros / r.rawMicros:F2}, without the contact calls {(r.physicsMicros - r.callMicros) / r.rawMicros:F2}");
+        Console.WriteLine($"  {r.roundBytesPerFrame:F0} B/frame outside level restarts (scene loads)");
         Console.WriteLine($"ratio {r.frameMicros / r.rawMicros:F2} (frame {r.frameMicros:F1} µs, raw {r.rawMicros:F1} µs), {r.bytesPerFrame:F0} B/frame");
     }
 
@@ -106,6 +107,12 @@ public static class LevelFrameBench
             var steps = 0;
             var awake = 0L;
             var ourAwake = 0L;
+            // Bytes of the chunks without a level restart (a scene load makes a whole scene anew).
+            var loads = 0;
+            var roundBytes = 0L;
+            var roundFrames = 0;
+            Action<Scene> loaded = _ => loads++;
+            SceneManager.sceneLoaded += loaded;
             for (var chunk = 0; chunk < Frames / Chunk; chunk++)
             {
                 copy.Sync(system.world);
@@ -114,7 +121,14 @@ public static class LevelFrameBench
                 var start = Stopwatch.GetTimestamp();
                 for (var i = 0; i < Chunk; i++) Engine.Frame(Dt);
                 frameTicks += Stopwatch.GetTimestamp() - start;
-                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                var chunkBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                bytes += chunkBytes;
+                if (loads == 0)
+                {
+                    roundBytes += chunkBytes;
+                    roundFrames += Chunk;
+                }
+                loads = 0;
                 var taken = system.stepCount - stepsBefore;
                 steps += taken;
 
@@ -128,9 +142,10 @@ public static class LevelFrameBench
                 awake += AwakeBodies(raw);
                 ourAwake += AwakeBodies(system.world);
             }
+            SceneManager.sceneLoaded -= loaded;
             system.world.PreStep -= pre;
             system.world.PostStep -= post;
-            return new Result(Micros(frameTicks) / Frames, Micros(clock.ticks) / Frames, Micros(library) / Frames, Micros(clock.callTicks) / Frames, Micros(rawTicks) / Frames, bytes / (double)Frames,
+            return new Result(Micros(frameTicks) / Frames, Micros(clock.ticks) / Frames, Micros(library) / Frames, Micros(clock.callTicks) / Frames, Micros(rawTicks) / Frames, bytes / (double)Frames, roundFrames == 0 ? 0 : roundBytes / (double)roundFrames,
                 copy.count, (int)(ourAwake / (Frames / Chunk)), (int)(awake / (Frames / Chunk)), steps, Log.errorCount);
         }
         finally
