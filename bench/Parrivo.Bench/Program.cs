@@ -1,7 +1,14 @@
-// Benchmarks: `dotnet run -c Release --project bench/Parrivo.Bench -- [frame|level|physics|nav|anim|content|reload|all]`.
+// Benchmarks: `dotnet run -c Release --project bench/Parrivo.Bench -- [frame|level|scaling|cold|physics|nav|anim|content|reload|all]`.
 var what = args.Length > 0 ? args[0] : "all";
+if (what is "cold-child")
+{
+    Parrivo.Bench.Core.ColdStartBench.Child();
+    return;
+}
+if (what is "cold") Parrivo.Bench.Core.ColdStartBench.Run();
 if (what is "frame" or "all") Parrivo.Bench.Core.FrameLoopBench.Run();
-if (what is "level" or "all") Parrivo.Bench.Core.LevelFrameBench.Run();
+if (what is "level" or "all") Parrivo.Bench.Core.LevelFrameBench.Run(args);
+if (what is "scaling") Parrivo.Bench.Core.LevelFrameBench.RunScaling();
 if (what is "physics" or "all") Parrivo.Bench.Physics.PhysicsBench.Run(args);
 if (what is "nav" or "all") Parrivo.Bench.Navigation.NavBench.Run();
 if (what is "anim" or "all") Parrivo.Bench.Animation.AnimatorBench.Run();
