@@ -19,6 +19,7 @@ public sealed class DesktopHost : IDisposable
     private readonly Action _draw;
     private readonly ScriptedKeyPresses _keyScript = ScriptedKeyPresses.Parse(Environment.GetEnvironmentVariable(ScriptedKeyPresses.Variable));
     private int _appliedFrameRate;
+    private bool _appliedVSync;
     private bool _open;
     private UIRenderer? _ui;
     private string? _raylibShotFolder;
@@ -192,13 +193,24 @@ public sealed class DesktopHost : IDisposable
 
     private void ApplyFrameRate()
     {
+        var vSync = QualitySettings.vSyncCount > 0;
+        if (vSync != _appliedVSync)
+        {
+            _appliedVSync = vSync;
+            if (vSync) RL.SetWindowState(ConfigFlags.VSyncHint);
+            else RL.ClearWindowState(ConfigFlags.VSyncHint);
+        }
         var rate = Application.targetFrameRate > 0 ? Application.targetFrameRate : _options.targetFrameRate;
         if (rate == _appliedFrameRate) return;
         _appliedFrameRate = rate;
         RL.SetTargetFPS(Math.Max(0, rate));
     }
 
-    private static void ReportSize() => Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+    private static void ReportSize()
+    {
+        Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        Screen.refreshRate = Math.Max(0, RL.GetMonitorRefreshRate(RL.GetCurrentMonitor()));
+    }
 
     private string NextScreenshotPath()
     {
