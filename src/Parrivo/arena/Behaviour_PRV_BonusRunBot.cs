@@ -4,8 +4,8 @@ namespace Parrivo;
 
 /// <summary>
 /// The bonus run's autoplay bot: it taps to play, dashes towards the nearest free lane when a barrel
-/// rolls towards the hero in its own, reports the result and presses Retry or Next as a player would. Without
-/// autoplay it does nothing.
+/// rolls towards the hero in its own and otherwise keeps to a lane it picks for the attempt, reports
+/// the result and presses Retry or Next as a player would. Without autoplay it does nothing.
 /// </summary>
 public class Behaviour_PRV_BonusRunBot : Behaviour
 {
@@ -25,6 +25,7 @@ public class Behaviour_PRV_BonusRunBot : Behaviour
     private GameManager? _subscribed;
     private bool _reported;
     private bool _won;
+    private int _preferredLane;
 
     public override void Start()
     {
@@ -41,6 +42,8 @@ public class Behaviour_PRV_BonusRunBot : Behaviour
             gm.OnLose += ReportLose;
         }
         else Log.Warning($"Bonus run bot '{name}': the scene has no game manager, so there is no result to report.");
+        // Each attempt likes its own lane, so a run and the ghost of the last one part ways.
+        _preferredLane = Random.Range(-_lanesEachSide, _lanesEachSide + 1);
         Invoke(nameof(TapToPlay), _tapDelay);
     }
 
@@ -59,7 +62,13 @@ public class Behaviour_PRV_BonusRunBot : Behaviour
         if (!_dash.IsAlive() || !gm.IsAlive() || gm!.gameState != GameState.Play || _dash!.isDashing) return;
         var hero = _dash.transform;
         var lane = LaneOf(hero.position.X);
-        if (!Blocked(hero, lane)) return;
+        if (!Blocked(hero, lane))
+        {
+            // Free to go: back towards the lane this attempt likes, when the way there is clear.
+            var step = Math.Sign(_preferredLane - lane);
+            if (step != 0 && FreeLane(hero, lane + step)) _dash.Dash(MathF.Sign(step * hero.right.X));
+            return;
+        }
         // The nearest free lane, a random side first when both are as near; one dash at a time towards it.
         var side = Random.value < 0.5f ? 1 : -1;
         var target = lane;
