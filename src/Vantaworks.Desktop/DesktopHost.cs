@@ -89,6 +89,7 @@ public sealed class DesktopHost : IDisposable
         Application.isHeadless = false;
         Screen.fullScreen = _options.fullscreen;
         ReportSize();
+        ReportRefreshRate();
         renderer.Load();
         _ui = UIRenderer.Attach(renderer);
         Input.Install(input);
@@ -206,10 +207,13 @@ public sealed class DesktopHost : IDisposable
         RL.SetTargetFPS(Math.Max(0, rate));
     }
 
-    private static void ReportSize()
+    private static void ReportSize() => Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+
+    // Asked once the window is open; a display that names no monitor reports none (0).
+    private static void ReportRefreshRate()
     {
-        Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
-        Screen.refreshRate = Math.Max(0, RL.GetMonitorRefreshRate(RL.GetCurrentMonitor()));
+        var monitor = RL.GetCurrentMonitor();
+        Screen.refreshRate = monitor >= 0 && monitor < RL.GetMonitorCount() ? Math.Max(0, RL.GetMonitorRefreshRate(monitor)) : 0;
     }
 
     private string NextScreenshotPath()
