@@ -85,6 +85,8 @@ public static class GameSession
     public static void RunHeadless(int? frames)
     {
         const float step = 1f / 60f;
+        // No devices, but the touch layer still refreshes each frame, so replayed touches play headless too.
+        Engine.inputSampler ??= Input.Sample;
         // Counting levels needs no clock: play them at full speed.
         if (frames is null && _levelsWanted is not null) frames = int.MaxValue;
         if (frames is { } n)
