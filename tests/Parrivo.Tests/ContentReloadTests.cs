@@ -103,7 +103,7 @@ public sealed class ContentReloadTests : IDisposable
     public void TagsChangeOnlyWithTheSceneRestartTheirSaveBrings()
     {
         var manager = GameManager.instance;
-        Edit("tags.yaml", "Enemy, Cannon]", "Enemy, Cannon, Bouncer]");
+        Edit("tags.yaml", "Cannon, Barrel]", "Cannon, Barrel, Bouncer]");
         Assert.False(Tags.IsKnown("Bouncer"));
         AwaitCheck();
         Assert.True(Tags.IsKnown("Bouncer"));

@@ -37,6 +37,7 @@ public class HostTests
         }
         finally
         {
+            ServiceFacades.Reset();
             ContentDatabase.Unload();
             Application.persistentDataPath = dataPath;
             if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);

@@ -35,6 +35,8 @@ public class LevelsTests
             Assert.False(Object("Causeway").activeSelf);
             Assert.True(Object("Rim North").activeSelf);
 
+            // Nobody takes hits while the stages run: what is checked is the level's own timing.
+            foreach (var life in EngineObject.FindObjectsOfType<Behaviour_GenericLife>()) life.SetLostHPOnCollision(false);
             gm.PlayGame();
             var setup = Find<Behaviour_PRV_LevelSetup>("Level");
             host.Advance(causeway ? setup.causewayDelay + 0.1f : 20f);
@@ -46,7 +48,6 @@ public class LevelsTests
             // the causeway to the flag where there is one, else up to the rim, which holds it.
             foreach (var cannon in Find<Behaviour_PRV_ObjectPool>("Cannon Pool").pool) cannon.SetActive(false);
             Find<Behaviour_PRV_CannonSpawner>("Cannon Spawner").enabled = false;
-            Find<Behaviour_GenericLife>("Hero").SetLostHPOnCollision(false);
             var hero = Object("Hero").transform;
             hero.GetComponent<Rigidbody>()!.position = new Vector3(0f, hero.position.Y, 0f);
             Find<Joystick>("Joystick").overrideInput = new Vector2(0f, 1f);
