@@ -14,9 +14,11 @@ public class Behaviour_ReplayFinger : Behaviour
     [SerializeField] private SceneEvent _onRealInput = new();
     [SerializeField] private SceneEvent _onReplayEnd = new();
 
+    /// <summary>The next snapshot to play.</summary>
+    public int frameCounter;
+
     private readonly List<Finger> _fingersCopy = new();
     private readonly Action _replayStep;
-    public int frameCounter;
 
     public Behaviour_ReplayFinger() => _replayStep = ReplayStep;
 
