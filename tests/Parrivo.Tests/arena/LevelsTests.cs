@@ -35,19 +35,19 @@ public class LevelsTests
             Assert.False(Object("Causeway").activeSelf);
             Assert.True(Object("Rim North").activeSelf);
 
-            // Nobody takes hits while the stages run: what is checked is the level's own timing.
-            foreach (var life in EngineObject.FindObjectsOfType<Behaviour_GenericLife>()) life.SetLostHPOnCollision(false);
+            // Nothing hurts the hero from here (no cannons): the causeway rises on time, and the hero
+            // runs straight up the arena, through the lane onto the causeway to the flag where there
+            // is one, else up to the rim, which holds it.
+            Object("Cannon Spawner").SetActive(false);
             gm.PlayGame();
             var setup = Find<Behaviour_PRV_LevelSetup>("Level");
-            host.Advance(causeway ? setup.causewayDelay + 0.1f : 20f);
+            host.Advance(causeway ? setup.causewayDelay - 0.5f : 20f);
+            Assert.False(Object("Causeway").activeSelf);
+            host.Advance(causeway ? 0.6f : 0f);
             Assert.Equal(causeway, Object("Causeway").activeSelf);
             Assert.Equal(!causeway, Object("Rim North").activeSelf);
             Assert.Equal(causeway, Object("Path Slider").activeInHierarchy);
 
-            // Nothing hurts the hero from here: it runs straight up the arena, through the lane onto
-            // the causeway to the flag where there is one, else up to the rim, which holds it.
-            foreach (var cannon in Find<Behaviour_PRV_ObjectPool>("Cannon Pool").pool) cannon.SetActive(false);
-            Find<Behaviour_PRV_CannonSpawner>("Cannon Spawner").enabled = false;
             var hero = Object("Hero").transform;
             hero.GetComponent<Rigidbody>()!.position = new Vector3(0f, hero.position.Y, 0f);
             Find<Joystick>("Joystick").overrideInput = new Vector2(0f, 1f);
