@@ -18,7 +18,9 @@ namespace Parrivo.Bench.Core;
 public static class LevelFrameBench
 {
     private const float Dt = 1f / 60f;
-    private const int Frames = 3000;
+    private const int LevelFrames = 3000;
+    // Fewer with the extra bodies: 800 of them cost the library tens of milliseconds a step.
+    private const int ScalingFrames = 600;
     // Short chunks: the copy drifts from the level between syncs.
     private const int Chunk = 10;
     private const int MaxWarmupFrames = 6000;
@@ -32,8 +34,8 @@ public static class LevelFrameBench
             Sample();
             return;
         }
-        var r = Measure(0);
-        Console.WriteLine($"Level01 steady: {r.bodies} bodies ({r.awake} awake on average, raw {r.rawAwake}), {r.steps} steps in {Frames} frames, errors {r.errors}");
+        var r = Measure(0, LevelFrames);
+        Console.WriteLine($"Level01 steady: {r.bodies} bodies ({r.awake} awake on average, raw {r.rawAwake}), {r.steps} steps in {LevelFrames} frames, errors {r.errors}");
         Console.WriteLine($"  physics {r.physicsMicros:F1} µs/frame ({r.libraryMicros:F1} µs in the library's step, {r.callMicros:F1} µs in the behaviours' contact calls), " +
             $"ratio to raw {r.physicsMicros / r.rawMicros:F2}, without the contact calls {(r.physicsMicros - r.callMicros) / r.rawMicros:F2}");
         Console.WriteLine($"  {r.roundBytesPerFrame:F0} B/frame outside level restarts (scene loads)");
@@ -68,13 +70,13 @@ public static class LevelFrameBench
     {
         foreach (var n in new[] { 0, 100, 200, 400, 800 })
         {
-            var r = Measure(n);
+            var r = Measure(n, ScalingFrames);
             Console.WriteLine($"bodies {n}: ratio {r.frameMicros / r.rawMicros:F2} (frame {r.frameMicros:F1} µs, raw {r.rawMicros:F1} µs)" +
                 $"; physics {r.physicsMicros:F1} µs (library {r.libraryMicros:F1} µs, contact calls {r.callMicros:F1} µs), ratio {r.physicsMicros / r.rawMicros:F2}, without the calls {(r.physicsMicros - r.callMicros) / r.rawMicros:F2}; {r.bodies} bodies, {r.awake} awake (raw {r.rawAwake}), {r.bytesPerFrame:F0} B/frame, errors {r.errors}");
         }
     }
 
-    public static Result Measure(int extraBodies)
+    public static Result Measure(int extraBodies, int frames)
     {
         Log.SetSinks();
         Engine.Reset();
@@ -113,7 +115,7 @@ public static class LevelFrameBench
             var roundFrames = 0;
             Action<Scene> loaded = _ => loads++;
             SceneManager.sceneLoaded += loaded;
-            for (var chunk = 0; chunk < Frames / Chunk; chunk++)
+            for (var chunk = 0; chunk < frames / Chunk; chunk++)
             {
                 copy.Sync(system.world);
                 var before = GC.GetAllocatedBytesForCurrentThread();
@@ -145,8 +147,8 @@ public static class LevelFrameBench
             SceneManager.sceneLoaded -= loaded;
             system.world.PreStep -= pre;
             system.world.PostStep -= post;
-            return new Result(Micros(frameTicks) / Frames, Micros(clock.ticks) / Frames, Micros(library) / Frames, Micros(clock.callTicks) / Frames, Micros(rawTicks) / Frames, bytes / (double)Frames, roundFrames == 0 ? 0 : roundBytes / (double)roundFrames,
-                copy.count, (int)(ourAwake / (Frames / Chunk)), (int)(awake / (Frames / Chunk)), steps, Log.errorCount);
+            return new Result(Micros(frameTicks) / frames, Micros(clock.ticks) / frames, Micros(library) / frames, Micros(clock.callTicks) / frames, Micros(rawTicks) / frames, bytes / (double)frames, roundFrames == 0 ? 0 : roundBytes / (double)roundFrames,
+                copy.count, (int)(ourAwake / (frames / Chunk)), (int)(awake / (frames / Chunk)), steps, Log.errorCount);
         }
         finally
         {

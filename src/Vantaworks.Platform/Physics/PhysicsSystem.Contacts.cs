@@ -240,9 +240,11 @@ public sealed partial class PhysicsSystem
             var rb = otherBody.Orientation;
             var pa = body.Position;
             var pb = otherBody.Position;
-            if (NarrowPhase.Collision(shape, otherShape, ra, rb, pa, pb, out var pointA, out var pointB, out var normal, out var penetration) && penetration > 0f)
+            // A trigger needs overlap only, not contact points: the plain test, far cheaper than the
+            // contact solver when centres coincide (many triggers stacked at one spot).
+            if (NarrowPhase.Overlap(shape, otherShape, ra, rb, pa, pb))
             {
-                Record(c, other, true, pointA, pointB, normal, penetration, body, otherBody);
+                Record(c, other, true, JVector.Zero, JVector.Zero, JVector.Zero, 0f, body, otherBody);
             }
         }
         candidates.Clear();

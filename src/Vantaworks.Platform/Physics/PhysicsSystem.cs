@@ -48,6 +48,11 @@ public sealed partial class PhysicsSystem : IFrameSystem
         {
             Gravity = JVector.Zero,
         };
+        // Two static shapes never meet, yet a static body is awake while its shape goes in, and the
+        // tree would keep a pair with every static shape it overlaps (all n² of triggers stacked at
+        // one spot), walked each step: such pairs are never made.
+        var makesPair = world.DynamicTree.Filter;
+        world.DynamicTree.Filter = (a, b) => makesPair(a, b) && !(IsStatic(a) && IsStatic(b));
         world.NarrowPhaseFilter = new NarrowFilter(this);
         world.BroadPhaseFilter = new BroadFilter(this);
         _rayPre = RayPre;
@@ -167,6 +172,8 @@ public sealed partial class PhysicsSystem : IFrameSystem
         }
         list.RemoveAt(last);
     }
+
+    private static bool IsStatic(Jitter2.Collision.IDynamicTreeProxy proxy) => proxy is RigidBodyShape { RigidBody.MotionType: MotionType.Static };
 
     private static (ulong, ulong) BodyPair(JRigidBody a, JRigidBody b) =>
         a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
