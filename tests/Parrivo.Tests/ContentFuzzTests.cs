@@ -7,7 +7,7 @@ namespace Parrivo.Tests;
 /// Damages the shipped content the ways designers and disks do, and holds validate to its word:
 /// it never crashes, every rejection is "path:line: message" on a line of a file that exists, and
 /// every scene it accepts runs 120 frames without an error line.
-/// The seed is fixed; PARRIVO_FUZZ_ROUNDS=5000 (and PARRIVO_FUZZ_SEED=n) runs a longer campaign.
+/// A fixed random start; PARRIVO_FUZZ_ROUNDS=5000 (and PARRIVO_FUZZ_SEED=n) runs a longer campaign.
 /// </summary>
 public partial class ContentFuzzTests
 {

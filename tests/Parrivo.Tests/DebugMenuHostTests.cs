@@ -14,7 +14,7 @@ public class DebugMenuHostTests
         using var host = new TestHost();
         var dataPath = Application.persistentDataPath;
         // A fresh process as far as the start-up operations go.
-        ServiceFacades.Reset();
+        ServiceFacades.ResetForTests();
         StartupOperations.ForgetRuns();
         try
         {
@@ -34,7 +34,7 @@ public class DebugMenuHostTests
         {
             Application.isDebugBuild = true;
             // The real start-up left an ad network, analytics and the rest running: later tests get none.
-            ServiceFacades.Reset();
+            ServiceFacades.ResetForTests();
             ContentDatabase.Unload();
             Application.persistentDataPath = dataPath;
             if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);

@@ -37,7 +37,7 @@ public class HostTests
         }
         finally
         {
-            ServiceFacades.Reset();
+            Vantaworks.ServiceFacades.ResetForTests();
             ContentDatabase.Unload();
             Application.persistentDataPath = dataPath;
             if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);

@@ -5,21 +5,7 @@ namespace Vantaworks.Tests.services;
 /// <summary>Puts the static facades back to a fresh process and runs their start-up operations the way the host does.</summary>
 internal static class Facades
 {
-    public static void Reset()
-    {
-        VantaAds.ResetForTests();
-        VantaIAP.ResetForTests();
-        VantaPurchaseSetup.ResetForTests();
-        VantaAnalytics.ResetForTests();
-        VantaSettings.ResetForTests();
-        VantaDebugger.ResetForTests();
-        VantaSecretCode.ResetForTests();
-        VantaAdmobSetup.ResetForTests();
-        VantaGASetup.ResetForTests();
-        VantaFBSetup.ResetForTests();
-        VantaRemoteConfig.ResetForTests();
-        Manager_GameReview.ResetForTests();
-    }
+    public static void Reset() => ServiceFacades.ResetForTests();
 
     /// <summary>Runs the after-first-scene start-up operations of <paramref name="facade"/>, found as the host finds them.</summary>
     public static void RunStartup(Type facade)

@@ -1,15 +1,14 @@
-using Vantaworks;
-
-namespace Parrivo.Tests;
+namespace Vantaworks;
 
 /// <summary>
-/// The service facades back to a fresh process. A game started in-process runs the real start-up
-/// operations (an ad network with worker threads, analytics, remote values…), which would otherwise
-/// outlive the test into the next one.
+/// Every service facade at once. Their state lives for the whole process, so a test that runs the
+/// real start-up (an ad network with worker threads, analytics, remote values…) puts them all back
+/// here for the next one.
 /// </summary>
-internal static class ServiceFacades
+public static class ServiceFacades
 {
-    public static void Reset()
+    /// <summary>Back to a fresh process: no network, no hooks, nothing started. For tests only.</summary>
+    public static void ResetForTests()
     {
         VantaAds.ResetForTests();
         VantaIAP.ResetForTests();
