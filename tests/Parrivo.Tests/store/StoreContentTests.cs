@@ -69,6 +69,15 @@ public class StoreContentTests
             var hero = EngineObject.FindObjectsOfType<Behaviour_GenericLife>().Single(l => l.name == "Hero");
             Assert.Equal(4f, hero.HP);
             Assert.Equal(100f - 60f - 25f, GameManager.instance!.coins);
+            // The HUD draws the fourth heart, its chip widened to hold it; losing the point takes both back.
+            GameManager.instance!.PlayGame();
+            host.Frame(2);
+            Assert.True(Object("Heart 4").activeSelf);
+            Assert.Equal(495f, Object("Lives Chip").GetComponent<RectTransform>()!.sizeDelta.X);
+            hero.ChangeHP(-1f);
+            host.Advance(0.5f);
+            Assert.False(Object("Heart 4").activeSelf);
+            Assert.Equal(420f, Object("Lives Chip").GetComponent<RectTransform>()!.sizeDelta.X);
             Assert.Empty(host.log.errors);
         }
         finally
