@@ -38,6 +38,24 @@ public class Behaviour_PRV_AutoplayShopper : Behaviour
         }
         _subscribed = gm;
         gm.OnWin += OnWin;
+        // The run's record of what the hero came dressed in (the store puts it on a frame after waking).
+        Invoke(nameof(PrintWorn), 0.1f);
+    }
+
+    private void PrintWorn()
+    {
+        var store = Manager_Store.instance;
+        if (!store.IsAlive()) return;
+        var worn = new System.Text.StringBuilder("store: wearing");
+        foreach (var section in store.instancedSections)
+        {
+            if (section.useMode == Data_StoreSection.UseMode.Consume) continue;
+            foreach (var item in section.instancedItens)
+            {
+                if (item.isSelected) worn.Append(' ').Append(item.id);
+            }
+        }
+        Log.Info(worn.ToString());
     }
 
     public override void OnDestroy()
@@ -71,7 +89,7 @@ public class Behaviour_PRV_AutoplayShopper : Behaviour
             {
                 if (b.IsAlive()) b.interactable = false;
             }
-            Log.Info($"store: going shopping for {item.id}");
+            Log.Info(_afterWin ? $"store: to the menu to shop for {item.id}" : $"store: going shopping for {item.id}");
         }
         // Pressed once it is shown, as a player would.
         if (!_button.IsAlive() || !_button.gameObject.activeInHierarchy || !_button.interactable) return;

@@ -137,7 +137,7 @@ public class StoreContentTests
             GameManager.instance!.WinGame();
             host.Advance(1f);
 
-            Assert.Contains("store: going shopping for extra_sunglasses", host.log.infos);
+            Assert.Contains("store: to the menu to shop for extra_sunglasses", host.log.infos);
             Assert.False(Object("Next Button").GetComponent<Button>()!.interactable);
             host.Advance(8f);
             Assert.NotEqual("Level01", SceneManager.GetActiveScene().name);
