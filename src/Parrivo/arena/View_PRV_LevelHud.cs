@@ -7,7 +7,8 @@ namespace Parrivo;
 /// The level's heads-up counters: the player's hit points (as a label and as a row of icons, one
 /// per point left) and the number of enemies still registered with the game manager. Labels are
 /// rewritten only when a count changes. The icon of a lost point pops (swells and vanishes) so the
-/// loss is seen.
+/// loss is seen. The icons' frame, when given, grows to hold more icons than it was drawn for (an
+/// extra life from the store).
 /// </summary>
 public class View_PRV_LevelHud : Behaviour
 {
@@ -19,10 +20,15 @@ public class View_PRV_LevelHud : Behaviour
     [SerializeField] private string _enemiesFormat = "{0}";
     [SerializeField] private float _iconPopTime = 0.3f;
     [SerializeField] private float _iconPopScale = 1.8f;
+    // The chip behind the icons: as wide as drawn for _frameIcons icons, one step wider per icon beyond.
+    [SerializeField] private RectTransform? _iconsFrame;
+    [SerializeField] private int _frameIcons = 3;
+    [SerializeField] private float _frameWidthPerIcon = 75f;
 
     private readonly List<float> _popLeft = new();
 
     private int _shownHitPoints = int.MinValue;
+    private float _frameWidth = float.NaN;
     private int _shownEnemies = int.MinValue;
 
     /// <summary>True while a lost point's icon is still popping.</summary>
@@ -63,6 +69,7 @@ public class View_PRV_LevelHud : Behaviour
             var popLost = _shownHitPoints != int.MinValue && _iconPopTime > 0f;
             _shownHitPoints = hp;
             if (_hitPointsLabel.IsAlive()) _hitPointsLabel.text = Format(_hitPointsFormat, hp);
+            FitFrame(hp);
             while (_popLeft.Count < _hitPointIcons.Count) _popLeft.Add(0f);
             for (var i = 0; i < _hitPointIcons.Count; i++)
             {
@@ -92,6 +99,15 @@ public class View_PRV_LevelHud : Behaviour
             _shownEnemies = enemies;
             if (_enemiesLabel.IsAlive()) _enemiesLabel.text = Format(_enemiesFormat, enemies);
         }
+    }
+
+    private void FitFrame(int hp)
+    {
+        if (!_iconsFrame.IsAlive()) return;
+        var size = _iconsFrame.sizeDelta;
+        if (float.IsNaN(_frameWidth)) _frameWidth = size.X;
+        var extra = Math.Max(0, Math.Min(hp, _hitPointIcons.Count) - _frameIcons);
+        _iconsFrame.sizeDelta = new Vector2(_frameWidth + extra * _frameWidthPerIcon, size.Y);
     }
 
     private void AnimatePops(float dt)

@@ -6,12 +6,16 @@ namespace Parrivo;
 
 /// <summary>
 /// The store's part of --autoplay: prints every item as its view shows it, buys and puts on the
-/// cheapest item it can afford and lacks, then claims a rewarded one, printing what it did.
+/// cheapest item it can afford and lacks, then claims a rewarded one, printing what it did. Opened by
+/// the title's shopper, it presses BACK when done, so the run goes on to play.
 /// </summary>
 public class Behaviour_PRV_StoreAutoplay : Behaviour
 {
     [SerializeField] private float _startDelay = 1f;
     [SerializeField] private float _stepDelay = 0.6f;
+    [SerializeField] private Button? _backButton;
+    // A rewarded item pays when its advert ends: load time and the whole countdown.
+    [SerializeField] private float _payWaitSeconds = 12f;
 
     public override void Start()
     {
@@ -20,6 +24,8 @@ public class Behaviour_PRV_StoreAutoplay : Behaviour
 
     private IEnumerator Shop()
     {
+        var trip = PRV_StoreShopping.tripFromMenu;
+        PRV_StoreShopping.tripFromMenu = false;
         yield return new WaitForSeconds(_startDelay);
         var store = Manager_Store.instance;
         if (!store.IsAlive())
@@ -35,17 +41,24 @@ public class Behaviour_PRV_StoreAutoplay : Behaviour
                 Print($"{item.id} {view.viewMode} {item.quantity.ToString(CultureInfo.InvariantCulture)}");
         }
 
-        if (Cheapest(store, rewarded: false) is { } bought)
-        {
-            yield return BuyAndUse(bought);
-        }
+        var bought = Cheapest(store, rewarded: false);
+        if (bought is not null) yield return BuyAndUse(bought);
+        // Nothing bought on a trip: the title must not send the bot back here for it again.
+        if (trip && (bought is null || bought.item!.quantity <= 0f)) PRV_StoreShopping.lastTripFailed = true;
         if (Cheapest(store, rewarded: true) is { } claimed)
         {
             yield return BuyAndUse(claimed);
         }
         PrintBalance();
         Print("done");
-        Autoplay.ReportResult("store");
+        if (!trip)
+        {
+            Autoplay.ReportResult("store");
+            yield break;
+        }
+        // A trip is no level result (--levels counts those); back to the title to play.
+        if (_backButton.IsAlive() && _backButton.gameObject.activeInHierarchy) _backButton.Click();
+        else Log.Warning($"Store autoplay '{name}': there is no back button to leave the store by.");
     }
 
     private IEnumerator BuyAndUse(View_StoreItem view)
@@ -55,7 +68,7 @@ public class Behaviour_PRV_StoreAutoplay : Behaviour
         view.BuyItem();
         // A rewarded item is paid a moment later, once its advert has been watched.
         var waited = 0f;
-        while (item.quantity == before && waited < 5f)
+        while (item.quantity == before && waited < _payWaitSeconds)
         {
             waited += Time.deltaTime;
             yield return null;

@@ -30,7 +30,14 @@ internal static class Lifecycle
         else if (!live && go._live) Deactivate(go);
 
         var children = go.transform._children;
-        for (var i = 0; i < children.Count; i++) Apply(children[i].gameObject, go._activeInHierarchy);
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            Apply(child.gameObject, go._activeInHierarchy);
+            // A child that moved itself out while waking (a store going to the top level) leaves its
+            // next sibling at this index: wake that one too instead of skipping it.
+            if (i < children.Count && children[i] != child) i--;
+        }
     }
 
     private static void Activate(GameObject go)

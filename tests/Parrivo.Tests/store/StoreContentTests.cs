@@ -69,6 +69,78 @@ public class StoreContentTests
             var hero = EngineObject.FindObjectsOfType<Behaviour_GenericLife>().Single(l => l.name == "Hero");
             Assert.Equal(4f, hero.HP);
             Assert.Equal(100f - 60f - 25f, GameManager.instance!.coins);
+            // The HUD draws the fourth heart, its chip widened to hold it; losing the point takes both back.
+            GameManager.instance!.PlayGame();
+            host.Frame(2);
+            Assert.True(Object("Heart 4").activeSelf);
+            Assert.Equal(495f, Object("Lives Chip").GetComponent<RectTransform>()!.sizeDelta.X);
+            hero.ChangeHP(-1f);
+            host.Advance(0.5f);
+            Assert.False(Object("Heart 4").activeSelf);
+            Assert.Equal(420f, Object("Lives Chip").GetComponent<RectTransform>()!.sizeDelta.X);
+            Assert.Empty(host.log.errors);
+        }
+        finally
+        {
+            ContentDatabase.Unload();
+        }
+    }
+
+    [Fact]
+    public void FromTheTitleTheBotShopsWhenItCanAffordSomethingAndTheNextLevelsHeroWearsIt()
+    {
+        using var host = new TestHost(seed: 1);
+        Autoplay.enabled = true;
+        ContentDatabase.Load(ContentTests.ShippedContent);
+        try
+        {
+            KeyValueStore.SetFloat("coins", 45f);
+            SceneManager.LoadScene("Boot");
+            var scenes = new List<string>();
+            for (var frames = 0; frames < 60 * 60 && SceneManager.GetActiveScene().name != "Tutorial"; frames++)
+            {
+                host.Frame();
+                var now = SceneManager.GetActiveScene().name;
+                if (scenes.Count == 0 || scenes[^1] != now) scenes.Add(now);
+            }
+            host.Frame(3);
+
+            // The settings tour, then STORE; bought and worn there, BACK, and PLAY once nothing more is affordable.
+            Assert.Equal(["Boot", "Store", "Boot", "Tutorial"], scenes);
+            Assert.Contains("store: going shopping for extra_sunglasses", host.log.infos);
+            Assert.Contains("store: bought extra_sunglasses", host.log.infos);
+            Assert.True(Object("Store Sunglasses").activeInHierarchy);
+            // A trip to the store is no level result.
+            Assert.Null(Autoplay.lastResult);
+            Assert.Empty(host.log.errors);
+        }
+        finally
+        {
+            ContentDatabase.Unload();
+        }
+    }
+
+    [Fact]
+    public void ALevelWonWithCoinsToSpendGoesToTheMenuInsteadOfNext()
+    {
+        using var host = new TestHost(seed: 1);
+        Autoplay.enabled = true;
+        ContentDatabase.Load(ContentTests.ShippedContent);
+        try
+        {
+            // The store sits in the level template just before the shopper and moves itself to the top
+            // as it wakes: the shopper must wake all the same.
+            KeyValueStore.SetFloat("coins", 40f);
+            SceneManager.LoadScene("Level01");
+            host.Advance(2f);
+            Assert.Null(Object("Store Manager").transform.parent);
+            GameManager.instance!.WinGame();
+            host.Advance(1f);
+
+            Assert.Contains("store: to the menu to shop for extra_sunglasses", host.log.infos);
+            Assert.False(Object("Next Button").GetComponent<Button>()!.interactable);
+            host.Advance(8f);
+            Assert.NotEqual("Level01", SceneManager.GetActiveScene().name);
             Assert.Empty(host.log.errors);
         }
         finally
