@@ -1,0 +1,15 @@
+namespace Parrivo;
+
+/// <summary>
+/// Ends a mystery box nobody took: it lets the next one be fired and switches the box off. Bound to
+/// the box's own timer and to whatever removes a box that leaves the arena.
+/// </summary>
+public class Behaviour_PRV_DisableMysteryBox : Behaviour
+{
+    public void Disable()
+    {
+        var levelManager = Manager_PRV_LevelManager.instance;
+        if (levelManager.IsAlive()) levelManager._canSpawnMysteryBox = true;
+        gameObject.SetActive(false);
+    }
+}
