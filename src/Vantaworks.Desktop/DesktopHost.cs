@@ -17,9 +17,11 @@ public sealed class DesktopHost : IDisposable
 {
     private readonly DesktopOptions _options;
     private readonly Action _draw;
+    private readonly ScriptedKeyPresses _keyScript = ScriptedKeyPresses.Parse(Environment.GetEnvironmentVariable(ScriptedKeyPresses.Variable));
     private int _appliedFrameRate;
     private bool _open;
     private UIRenderer? _ui;
+    private string? _raylibShotFolder;
 
     private DesktopHost(DesktopOptions options)
     {
@@ -106,12 +108,65 @@ public sealed class DesktopHost : IDisposable
         // Hooks are put back each frame: an engine reset clears them.
         Engine.renderer = _draw;
         Engine.inputSampler ??= Input.Sample;
-        if (!ContainsDevice()) Input.AddDevice(input);
-        if (RL.IsKeyPressed(KeyboardKey.F12)) renderer.RequestScreenshot(NextScreenshotPath());
-        if (RL.IsKeyPressed(KeyboardKey.F3)) DebugOverlay.visible = !DebugOverlay.visible;
+        if (!ContainsDevice(input)) Input.AddDevice(input);
+        // The data folder is known once the game has started, after the window opened.
+        if (_raylibShotFolder is null && Application.persistentDataPath.Length > 0) RedirectRaylibScreenshots();
+        if (_keyScript.count > 0 && Application.isDebugBuild)
+        {
+            if (!ContainsDevice(_keyScript.device)) Input.AddDevice(_keyScript.device);
+            _keyScript.Apply(frameCount);
+        }
         var dt = frameCount == 0 ? 1f / 60f : RL.GetFrameTime();
         Engine.Frame(dt);
+        // Read from this frame's input, so scripted presses count like the keyboard's.
+        if (Input.GetKeyDown(KeyCode.F12))
+        {
+            renderer.RequestScreenshot(NextScreenshotPath());
+            RemoveRaylibScreenshots();
+        }
+        if (Input.GetKeyDown(KeyCode.F3)) DebugOverlay.visible = !DebugOverlay.visible;
         frameCount++;
+    }
+
+    /// <summary>Where F12 saves: the given folder, or "screenshots" in the data folder.</summary>
+    public string screenshotFolder => _options.screenshotFolder ?? Path.Combine(Application.persistentDataPath, "screenshots");
+
+    // Raylib saves its own "screenshotNNN.png" on F12, into the folder that was current when the window
+    // opened. Its storage path points at the buffer raylib's GetWorkingDirectory fills, so asking it once
+    // from inside our screenshot folder moves those files there; they are removed as ours is taken.
+    private unsafe void RedirectRaylibScreenshots()
+    {
+        var folder = screenshotFolder;
+        var current = Directory.GetCurrentDirectory();
+        try
+        {
+            Directory.CreateDirectory(folder);
+            Directory.SetCurrentDirectory(folder);
+            _ = RL.GetWorkingDirectory();
+            _raylibShotFolder = folder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The screenshot folder {folder} could not be made: {e.Message}");
+            _raylibShotFolder = "";
+        }
+        finally
+        {
+            Directory.SetCurrentDirectory(current);
+        }
+    }
+
+    private void RemoveRaylibScreenshots()
+    {
+        if (string.IsNullOrEmpty(_raylibShotFolder) || !Directory.Exists(_raylibShotFolder)) return;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(_raylibShotFolder, "screenshot???.png")) File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Raylib's own screenshot could not be removed: {e.Message}");
+        }
     }
 
     /// <summary>Draws the current state once more and saves it as a PNG at <paramref name="path"/>.</summary>
@@ -125,12 +180,12 @@ public sealed class DesktopHost : IDisposable
         return renderer.Screenshot(path);
     }
 
-    private bool ContainsDevice()
+    private static bool ContainsDevice(IInputDevice device)
     {
         var devices = Input.devices;
         for (var i = 0; i < devices.Count; i++)
         {
-            if (ReferenceEquals(devices[i], input)) return true;
+            if (ReferenceEquals(devices[i], device)) return true;
         }
         return false;
     }
@@ -147,7 +202,7 @@ public sealed class DesktopHost : IDisposable
 
     private string NextScreenshotPath()
     {
-        var folder = _options.screenshotFolder ?? Path.Combine(Application.persistentDataPath, "screenshots");
+        var folder = screenshotFolder;
         var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
         return Path.Combine(folder, $"parrivo-{stamp}.png");
     }
@@ -159,6 +214,7 @@ public sealed class DesktopHost : IDisposable
         _open = false;
         if (ReferenceEquals(Engine.renderer, _draw)) Engine.renderer = null;
         Input.RemoveDevice(input);
+        Input.RemoveDevice(_keyScript.device);
         if (audio is not null)
         {
             if (ReferenceEquals(AudioMixer.device, audio)) AudioMixer.device = null;

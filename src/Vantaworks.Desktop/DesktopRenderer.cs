@@ -93,6 +93,7 @@ public sealed unsafe class DesktopRenderer : IDisposable
             if (drawJoysticks) DrawJoysticks();
             DrawOverlay();
             hapticPulse.Draw();
+            if (DebugOverlay.visible) DebugShapes.DrawStats();
             if (_pendingScreenshot is { } path)
             {
                 _pendingScreenshot = null;
@@ -444,6 +445,7 @@ public sealed unsafe class DesktopRenderer : IDisposable
     private static void DrawDebugOverlay()
     {
         DebugOverlay.Rebuild();
+        if (DebugOverlay.visible) DebugShapes.AddColliders();
         var lines = DebugOverlay.lines;
         var spheres = DebugOverlay.spheres;
         for (var i = 0; i < lines.Count; i++)

@@ -26,10 +26,11 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>Opens the sound card; null, with one information line, when there is none.</summary>
     public static RaylibAudioDevice? Open()
     {
-        RL.InitAudioDevice();
+        // Without a card the sound libraries' own complaints would be dozens of lines; one is enough.
+        QuietNativeErrors.Run(RL.InitAudioDevice);
         if (!RL.IsAudioDeviceReady())
         {
-            Log.Info("No sound device is available: the game plays silently.");
+            Log.Info("no audio device: sound off");
             return null;
         }
         return new RaylibAudioDevice();

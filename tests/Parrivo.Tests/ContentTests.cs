@@ -88,34 +88,62 @@ public class ContentTests
     }
 
     [Fact]
-    public void TheTitleScreensPlayButtonOpensTheFirstLevelAndTheBotPressesIt()
+    public void PlayOpensThePlayersNextLevelBehindTheLoadScreenAndARestartGoesOnPastTheTutorial()
     {
-        using var host = new TestHost();
-        ContentDatabase.Load(ShippedContent);
-        try
+        var device = new MemoryKeyValueBackend();
+        using (var host = new TestHost())
         {
-            SceneManager.LoadScene("Boot");
-            host.Frame();
-            var play = GameObject.Find("Play Button")!.GetComponent<Button>()!;
-            play.Click();
-            host.Frame();
-            Assert.Equal("Level01", SceneManager.GetActiveScene().name);
-
-            // The bot first tries the settings: each switch there and back, then Play.
-            Autoplay.enabled = true;
-            SceneManager.LoadScene("Boot");
-            host.Advance(2f);
-            Assert.Equal("Boot", SceneManager.GetActiveScene().name);
-            host.Advance(2f);
-            Assert.Equal("Level01", SceneManager.GetActiveScene().name);
-            Assert.True(Vantaworks.VantaSettings.soundEnabled);
-            Assert.True(Vantaworks.VantaSettings.vibrationEnabled);
-            Assert.Single(Haptics.requests, r => r.plainVibration);
-            Assert.Empty(host.log.errors);
+            KeyValueStore.Use(device);
+            ContentDatabase.Load(ShippedContent);
+            try
+            {
+                SceneManager.LoadScene("Boot");
+                host.Frame();
+                Assert.Equal("Level 1", Label("Next Level Chip"));
+                GameObject.Find("Play Button")!.GetComponent<Button>()!.Click();
+                host.Frame(10);
+                Assert.Equal("Boot", SceneManager.GetActiveScene().name);
+                Assert.NotNull(GameObject.Find("Load Screen(Clone)"));
+                Assert.StartsWith("Loading.", GameObject.Find("Loading")!.GetComponent<Text>()!.text);
+                host.Advance(0.6f);
+                Assert.Equal("Tutorial", SceneManager.GetActiveScene().name);
+                // The tutorial's win completes it on the manager.
+                Manager_Scene.instance!.CompleteCurrentScene();
+                KeyValueStore.Save();
+                Assert.Empty(host.log.errors);
+            }
+            finally
+            {
+                ContentDatabase.Unload();
+            }
         }
-        finally
+
+        using (var host = new TestHost())
         {
-            ContentDatabase.Unload();
+            KeyValueStore.Use(device);
+            ContentDatabase.Load(ShippedContent);
+            try
+            {
+                Autoplay.enabled = true;
+                SceneManager.LoadScene("Boot");
+                host.Advance(0.5f);
+                Assert.Equal("Level 2", Label("Next Level Chip"));
+                // The bot first tries the settings (each switch there and back), then presses Play.
+                host.Advance(2f);
+                Assert.Equal("Boot", SceneManager.GetActiveScene().name);
+                host.Advance(2.5f);
+                Assert.Equal("Level01", SceneManager.GetActiveScene().name);
+                Assert.True(Vantaworks.VantaSettings.soundEnabled);
+                Assert.True(Vantaworks.VantaSettings.vibrationEnabled);
+                Assert.Single(Haptics.requests, r => r.plainVibration);
+                Assert.Empty(host.log.errors);
+            }
+            finally
+            {
+                ContentDatabase.Unload();
+            }
         }
     }
+
+    private static string Label(string parent) => GameObject.Find(parent)!.GetComponentInChildren<Text>()!.text;
 }

@@ -29,7 +29,7 @@ public class DebugMenuHostTests
             var log = File.ReadAllText(Path.Combine(dataDir, GameSession.LogFileName));
             Assert.DoesNotContain("template", log);
             Assert.Equal(!release, Manager_VantaDebugger.instance.IsAlive());
-            Assert.Equal(release ? 0 : 12, VantaDebugger.actions.Count);
+            Assert.Equal(release ? 0 : 13, VantaDebugger.actions.Count);
 
             // The default code opens it in either build.
             VantaSecretCode.TryCode("vantadebug42");

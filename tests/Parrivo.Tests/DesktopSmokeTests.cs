@@ -30,6 +30,31 @@ public class DesktopSmokeTests
         }
     }
 
+    [XvfbFact]
+    public void F12SavesIntoTheDataFolderOnlyAndNoSoundCardIsOneQuietLine()
+    {
+        Assert.True(XvfbRun.path is not null, "xvfb-run is missing: CI must install it (see .ci/run).");
+        var dir = Directory.CreateTempSubdirectory("parrivo-f12-");
+        try
+        {
+            var work = Directory.CreateDirectory(Path.Combine(dir.FullName, "work")).FullName;
+            var data = Path.Combine(dir.FullName, "data");
+            var (exitCode, output) = XvfbRun.GameIn(work, new Dictionary<string, string> { ["VANTAWORKS_PRESS_KEYS"] = "F12@20" }, TimeSpan.FromMinutes(3),
+                "--scene", "Boot", "--frames", "40", "--data-dir", data);
+
+            Assert.True(exitCode == 0, $"the game exited with {exitCode}:\n{output}");
+            var shots = Directory.GetFiles(Path.Combine(data, "screenshots"), "*.png");
+            Assert.True(shots.Length == 1 && Path.GetFileName(shots[0]).StartsWith("parrivo-", StringComparison.Ordinal), $"screenshots: {string.Join(", ", shots)}\n{output}");
+            Assert.Empty(Directory.GetFileSystemEntries(work));
+            // With or without a sound card, the sound library's own complaints stay out of the output.
+            Assert.DoesNotContain("ALSA lib", output);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
     /// <summary>Distinct colours on a 16 × 24 grid over the rows from <paramref name="top"/> to <paramref name="bottom"/> (fractions of the height).</summary>
     private static int Colours(PngPixels png, float top, float bottom)
     {

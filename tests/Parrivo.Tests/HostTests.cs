@@ -10,6 +10,10 @@ public class HostTests
     [InlineData(2, "--seed", "--headless")]
     [InlineData(1, "--headless", "--scene", "NoSuchScene", "--frames", "1")]
     [InlineData(0, "--headless", "--scene", "Boot", "--frames", "30", "--seed", "3")]
+    [InlineData(2, "--levels", "0")]
+    [InlineData(2, "--headless", "--levels", "2")]
+    // The frames run out before the first level is over.
+    [InlineData(1, "--headless", "--autoplay", "--levels", "1", "--frames", "30")]
     public void ExitCodesTellWhatHappened(int expected, params string[] args)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "parrivo-host-" + Guid.NewGuid().ToString("N"));

@@ -42,4 +42,38 @@ public class PlaygroundTests
             ContentDatabase.Unload();
         }
     }
+
+    [Fact]
+    public void KeysTypedIntoTheFocusedNameFieldDoNotWalkTheHero()
+    {
+        using var host = new TestHost(seed: 3);
+        var keys = new ScriptedInputDevice();
+        Input.Install(keys);
+        ContentDatabase.Load(ContentTests.ShippedContent);
+        try
+        {
+            SceneManager.LoadScene("Playground");
+            host.Frame();
+            var hero = GameObject.Find("Hero")!.transform;
+            var field = GameObject.Find("Name Field")!.GetComponent<InputField>()!;
+            EventSystem.SetFocus(field);
+            var start = hero.position;
+            keys.Press(KeyCode.D);
+            keys.Press(KeyCode.W);
+            host.Advance(1f);
+            Assert.True(Vector3.Distance(start, hero.position) < 0.05f, $"the hero walked to {hero.position} while a name was typed");
+
+            // The keyboard is the hero's again once the field lets go.
+            EventSystem.SetFocus(null);
+            host.Advance(1f);
+            Assert.True(Vector3.Distance(start, hero.position) > 1f, "the hero did not walk after the field let go");
+            Assert.Empty(host.log.errors);
+        }
+        finally
+        {
+            keys.ReleaseAll();
+            Input.RemoveDevice(keys);
+            ContentDatabase.Unload();
+        }
+    }
 }

@@ -13,7 +13,10 @@ internal static class XvfbRun
     public static bool underCi => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
 
     /// <summary>Runs `dotnet Parrivo.dll args` under xvfb-run; returns the exit code and everything it printed.</summary>
-    public static (int exitCode, string output) Game(TimeSpan timeout, params string[] args)
+    public static (int exitCode, string output) Game(TimeSpan timeout, params string[] args) => GameIn(null, null, timeout, args);
+
+    /// <summary>The same, started in <paramref name="workingDirectory"/> with extra environment variables.</summary>
+    public static (int exitCode, string output) GameIn(string? workingDirectory, IReadOnlyDictionary<string, string>? environment, TimeSpan timeout, params string[] args)
     {
         var game = Path.Combine(AppContext.BaseDirectory, "Parrivo.dll");
         if (!File.Exists(game)) throw new FileNotFoundException("The game is not in the test's output.", game);
@@ -23,6 +26,11 @@ internal static class XvfbRun
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (workingDirectory is not null) info.WorkingDirectory = workingDirectory;
+        if (environment is not null)
+        {
+            foreach (var (name, value) in environment) info.Environment[name] = value;
+        }
         // xvfb-run -a takes the first free display from its start number, and two runs starting at
         // once can both take it; a start number of our own per run keeps parallel runs (other test
         // classes, other processes) off each other's displays.

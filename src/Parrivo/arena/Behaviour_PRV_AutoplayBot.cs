@@ -21,10 +21,16 @@ public class Behaviour_PRV_AutoplayBot : Behaviour
     [SerializeField] private float _dodgeWidth = 1.6f;
     [SerializeField] private Vector3 _arenaCenter;
     [SerializeField] private float _safeRadius = 3.5f;
+    // Optional: a goal to walk to (a flag), followed while it is shown.
+    [SerializeField] private Transform? _goal;
+    [SerializeField] private float _pressOnDelay = 1.5f;
 
     private readonly Collider[] _dangers = new Collider[MaxDangers];
     private GameManager? _subscribed;
     private bool _reported;
+    private bool _won;
+    // The level number on this level's HUD, taken at its start (a win moves the manager on).
+    private int _levelNumber = -1;
 
     public override void Start()
     {
@@ -33,6 +39,8 @@ public class Behaviour_PRV_AutoplayBot : Behaviour
             enabled = false;
             return;
         }
+        var sequence = Manager_Scene.instance;
+        if (sequence.IsAlive()) _levelNumber = sequence.fakeSceneProgress;
         var gm = GameManager.instance;
         if (gm.IsAlive())
         {
@@ -122,7 +130,10 @@ public class Behaviour_PRV_AutoplayBot : Behaviour
             }
         }
 
-        var home = new Vector3(_arenaCenter.X - me.X, 0f, _arenaCenter.Z - me.Z);
+        // A shown goal takes the place of the arena's middle as where to head.
+        var centre = _goal.IsAlive() && _goal.gameObject.activeInHierarchy ? _goal.position : _arenaCenter;
+        var home = new Vector3(centre.X - me.X, 0f, centre.Z - me.Z);
+        if (centre != _arenaCenter && dodge == Vector3.Zero) return TowardsGoal(home);
         var away = home.Length();
         var pull = away > _safeRadius ? Vector3.Normalize(home) * Math.Clamp((away - _safeRadius) / 1.5f, 0f, 1f) : Vector3.Zero;
         if (dodge == Vector3.Zero) return away > 0.5f ? home / MathF.Max(away, 1f) * 0.5f + pull : Vector3.Zero;
@@ -146,15 +157,28 @@ public class Behaviour_PRV_AutoplayBot : Behaviour
         return new Vector2(Vector3.Dot(world, right), Vector3.Dot(world, forward));
     }
 
-    private void ReportWin() => Report("win");
+    private static Vector3 TowardsGoal(Vector3 toGoal) => toGoal.LengthSquared() > 0.01f ? Vector3.Normalize(toGoal) : Vector3.Zero;
 
-    private void ReportLose() => Report("lose");
+    private void ReportWin() => Report("win", true);
 
-    private void Report(string result)
+    private void ReportLose() => Report("lose", false);
+
+    private void Report(string result, bool won)
     {
         if (_reported) return;
         _reported = true;
+        _won = won;
         if (_joystick.IsAlive()) _joystick.overrideInput = Vector2.Zero;
-        Autoplay.ReportResult(result);
+        Autoplay.ReportResult(_levelNumber > 0 ? result + " level " + _levelNumber : result);
+        InvokeRepeating(nameof(PressOn), _pressOnDelay, 0.5f);
+    }
+
+    /// <summary>Once the end panel is up, presses Next after a win or Retry after a loss, as a player would.</summary>
+    private void PressOn()
+    {
+        var button = PRV_AutoplayButtons.Find(_won);
+        if (button is null) return;
+        CancelInvoke(nameof(PressOn));
+        button.Click();
     }
 }

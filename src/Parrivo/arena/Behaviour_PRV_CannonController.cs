@@ -27,6 +27,7 @@ public class Behaviour_PRV_CannonController : Behaviour
     private GameManager? _subscribed;
     private Coroutine? _firing;
     private bool _hiding;
+    private bool _warnedNoTemplate;
 
     public Behaviour_PRV_CannonController()
     {
@@ -97,14 +98,16 @@ public class Behaviour_PRV_CannonController : Behaviour
             Log.Warning($"Cannon '{name}' has an empty entry in its projectile list; it does not fire.");
             return;
         }
-        var levelManager = Manager_PRV_LevelManager.instance;
-        if (entry.isSpecial && levelManager.IsAlive()) levelManager._canSpawnMysteryBox = false;
         var template = entry.projectileTemplate;
         if (!template.IsAlive())
         {
-            Log.Warning($"Cannon '{name}' drew a projectile entry without a template; it does not fire.");
+            // Checked before the box flag is taken, so a bad entry never holds boxes back; said once per cannon.
+            if (!_warnedNoTemplate) Log.Warning($"Cannon '{name}' drew a projectile entry without a template; it does not fire.");
+            _warnedNoTemplate = true;
             return;
         }
+        var levelManager = Manager_PRV_LevelManager.instance;
+        if (entry.isSpecial && levelManager.IsAlive()) levelManager._canSpawnMysteryBox = false;
         var from = _firePoint.IsAlive() ? _firePoint : transform;
         Instantiate(template, from.position, from.rotation);
         _onCannonShoot.Invoke();

@@ -11,6 +11,7 @@ namespace Parrivo;
 public class Behaviour_PRV_CannonSpawner : Behaviour
 {
     private const int MaxPlacementAttempts = 30;
+    private const float MysteryBoxClearance = 1.2f;
 
     [SerializeField] private SpawnType _spawnType = SpawnType.Circle;
     [SerializeField] private float _spawnMaxDistance;
@@ -165,6 +166,16 @@ public class Behaviour_PRV_CannonSpawner : Behaviour
         {
             var cannon = _activeCannons[i];
             if (cannon.IsAlive() && Vector3.Distance(cannon.transform.position, candidate) < _minDistanceBetweenCannons) return true;
+        }
+        // A cannon never rises under a mystery box (one that rolled to the edge, or is falling past it).
+        var boxes = Behaviour_PRV_PlaceholderMysteryBox.inArena;
+        for (var i = 0; i < boxes.Count; i++)
+        {
+            if (!boxes[i].IsAlive()) continue;
+            var p = boxes[i].transform.position;
+            var dx = p.X - candidate.X;
+            var dz = p.Z - candidate.Z;
+            if (dx * dx + dz * dz < MysteryBoxClearance * MysteryBoxClearance) return true;
         }
         return false;
     }

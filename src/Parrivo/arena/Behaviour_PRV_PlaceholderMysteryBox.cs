@@ -11,12 +11,22 @@ public class Behaviour_PRV_PlaceholderMysteryBox : Behaviour
     [SerializeField] private float _spinSpeed = 120f;
     [SerializeField] private Transform? _spinner;
 
+    /// <summary>The boxes in the arena now, so cannons do not rise where one lies.</summary>
+    internal static readonly List<Behaviour_PRV_PlaceholderMysteryBox> inArena = new();
+
     public float lifeTime => _lifeTime;
 
-    public override void OnEnable() => Invoke(nameof(SwitchOff), _lifeTime);
+    public override void OnEnable()
+    {
+        // Boxes of an engine reset were destroyed without switching off.
+        inArena.RemoveAll(static b => !b.IsAlive());
+        inArena.Add(this);
+        Invoke(nameof(SwitchOff), _lifeTime);
+    }
 
     public override void OnDisable()
     {
+        inArena.Remove(this);
         CancelInvoke(nameof(SwitchOff));
         var levelManager = Manager_PRV_LevelManager.instance;
         if (levelManager.IsAlive()) levelManager._canSpawnMysteryBox = true;

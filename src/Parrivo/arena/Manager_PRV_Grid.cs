@@ -5,11 +5,13 @@ namespace Parrivo;
 /// where cannons stand) and points over the floor (the playing field). The floor is sampled
 /// afresh at every query; the lattice is built once, at wake-up.
 /// </summary>
-public class Manager_PRV_Grid : Behaviour
+public class Manager_PRV_Grid : Behaviour, IDebugOverlaySource
 {
     // Rays start at this fixed world height, whatever the lattice's own height.
     private const float RayHeight = 100f;
     private const float FarAway = 1000000f;
+    private static readonly Vector3 OverlayLift = new(0f, 0.05f, 0f);
+    private static readonly Color OverlayColor = new(0.3f, 0.9f, 1f, 1f);
 
     /// <summary>The grid manager in use: the first live one.</summary>
     public static Manager_PRV_Grid? instance;
@@ -63,6 +65,27 @@ public class Manager_PRV_Grid : Behaviour
             }
         }
         return best;
+    }
+
+    public override void OnEnable() => DebugOverlay.Register(this);
+
+    public override void OnDisable() => DebugOverlay.Unregister(this);
+
+    /// <summary>The lattice on the debug overlay: its cells as lines at the lattice's height.</summary>
+    public void DrawOverlay()
+    {
+        var grid = _prvGrid.gridArray;
+        var columns = grid.GetLength(0);
+        var rows = grid.GetLength(1);
+        for (var i = 0; i < columns; i++)
+        {
+            for (var j = 0; j < rows; j++)
+            {
+                var p = _prvGrid.GetWorldPosition(i, j) + OverlayLift;
+                if (i + 1 < columns) DebugOverlay.AddLine(p, _prvGrid.GetWorldPosition(i + 1, j) + OverlayLift, OverlayColor);
+                if (j + 1 < rows) DebugOverlay.AddLine(p, _prvGrid.GetWorldPosition(i, j + 1) + OverlayLift, OverlayColor);
+            }
+        }
     }
 
     private List<Vector3> Classify(bool available)

@@ -24,7 +24,9 @@ public static class GameSession
         if (options.dataDir is not null) Application.persistentDataPath = Path.GetFullPath(options.dataDir);
         Application.contentPath = contentFolder;
         Autoplay.enabled = options.autoplay;
-        if (options.autoplay) Autoplay.resultReported += PrintFirstResult;
+        if (options.autoplay) Autoplay.resultReported += PrintResult;
+        _levelsWanted = options.levels;
+        _resultCount = 0;
         if (options.seed is { } seed) Random.InitState(seed);
 
         var dataDir = Application.persistentDataPath;
@@ -61,21 +63,28 @@ public static class GameSession
         return true;
     }
 
-    private static bool _resultPrinted;
+    private static int? _levelsWanted;
+    private static int _resultCount;
 
-    /// <summary>The bot's outcome, one line for whoever drives the run.</summary>
-    private static void PrintFirstResult(string result)
+    /// <summary>Results printed so far (one per level attempt the bot played).</summary>
+    public static int resultCount => _resultCount;
+
+    /// <summary>The bot's outcome of each attempt, one line for whoever drives the run; --levels ends the run after the N-th.</summary>
+    private static void PrintResult(string result)
     {
-        if (_resultPrinted) return;
-        _resultPrinted = true;
+        if (_levelsWanted is { } wanted && _resultCount >= wanted) return;
+        _resultCount++;
         Console.Out.WriteLine("result: " + result);
         Console.Out.Flush();
+        if (_levelsWanted is { } n && _resultCount >= n) Application.Quit();
     }
 
     /// <summary>Runs the loop without a window: <paramref name="frames"/> frames as fast as it can, or in real time until the game quits.</summary>
     public static void RunHeadless(int? frames)
     {
         const float step = 1f / 60f;
+        // Counting levels needs no clock: play them at full speed.
+        if (frames is null && _levelsWanted is not null) frames = int.MaxValue;
         if (frames is { } n)
         {
             for (var i = 0; i < n && !Application.quitRequested; i++) Engine.Frame(step);
@@ -102,6 +111,8 @@ public static class GameSession
     /// <summary>Tells the game it is quitting and commits the store.</summary>
     public static void Stop()
     {
+        if (_levelsWanted is { } wanted && _resultCount < wanted) Log.Error($"--levels {wanted}: the run ended after {_resultCount} result line(s).");
+        _levelsWanted = null;
         Application.RaiseQuitting();
         KeyValueStore.Shutdown();
         Haptics.CloseLog();

@@ -14,11 +14,13 @@ public sealed class HostOptions
     public string? dataDir { get; private set; }
     public bool release { get; private set; }
     public bool fullscreen { get; private set; }
+    public int? levels { get; private set; }
 
     public const string Usage =
         """
         usage: Parrivo [--scene NAME] [--headless] [--frames N] [--autoplay] [--screenshot PATH]
                        [--seed N] [--data-dir DIR] [--release] [--fullscreen]
+                       [--levels N]
                Parrivo validate [PATH]
         """;
 
@@ -57,6 +59,10 @@ public sealed class HostOptions
                     case "--data-dir": o.dataDir = Value(); break;
                     case "--release": o.release = true; break;
                     case "--fullscreen": o.fullscreen = true; break;
+                    case "--levels":
+                        o.levels = Number();
+                        if (o.levels < 1) throw new FormatException("--levels needs at least 1");
+                        break;
                     default: throw new FormatException($"unknown flag '{arg}'");
                 }
             }
@@ -65,6 +71,12 @@ public sealed class HostOptions
                 error = e.Message;
                 return null;
             }
+        }
+        // Only the bot reports results, so without it the count would never be reached.
+        if (o.levels is not null && !o.autoplay)
+        {
+            error = "--levels needs --autoplay";
+            return null;
         }
         return o;
     }

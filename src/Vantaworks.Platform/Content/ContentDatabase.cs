@@ -59,6 +59,7 @@ public sealed class ContentDatabase
         db._settings.Apply();
         SceneManager.AddSource(ContentSceneSource.instance);
         SceneManager.SetBuildScenes(db._settings.buildScenes);
+        SceneManager.minimumAsyncLoadFrames = db._settings.minimumAsyncLoadFrames;
         foreach (var problem in db._indexProblems) Log.Error(problem);
         foreach (var problem in db._settings.problems) Log.Error(problem);
         if (!db._settings.hasBuildFile && db._indexProblems.Count == 0) Log.Warning($"{ContentSettings.BuildFile} is missing from {db.folder}: the build has no scenes.");
@@ -76,6 +77,7 @@ public sealed class ContentDatabase
         Layers.Reset();
         Tags.Reset();
         SceneManager.SetBuildScenes([]);
+        SceneManager.minimumAsyncLoadFrames = 0;
     }
 
     public bool HasScene(string sceneName) => _scenes.ContainsKey(sceneName);

@@ -21,6 +21,9 @@ internal sealed class ContentSettings
     public readonly List<(int a, int b)> ignoredPairs = new();
     public readonly HashSet<string> tags = new(StringComparer.Ordinal);
     public readonly List<string> buildScenes = new();
+
+    /// <summary>Frames an asynchronous scene load lasts at least (build.yaml's minimumAsyncLoadSeconds at 60 frames a second), so a load screen is seen.</summary>
+    public int minimumAsyncLoadFrames;
     public readonly List<string> problems = new();
     public bool hasBuildFile;
 
@@ -179,9 +182,14 @@ internal sealed class ContentSettings
         if (map is null) return;
         foreach (var (k, v) in map.Children)
         {
+            if (YamlNodes.Scalar(k) == MinimumLoadKey)
+            {
+                ReadMinimumLoad(v, sink);
+                continue;
+            }
             if (YamlNodes.Scalar(k) != "scenes")
             {
-                sink.Add(k, $"unknown key '{YamlNodes.Describe(k)}' (build.yaml has scenes)");
+                sink.Add(k, $"unknown key '{YamlNodes.Describe(k)}' (build.yaml has scenes and {MinimumLoadKey})");
                 continue;
             }
             if (YamlNodes.IsNull(v)) continue;
@@ -199,5 +207,21 @@ internal sealed class ContentSettings
                 else buildScenes.Add(name);
             }
         }
+    }
+
+    private const string MinimumLoadKey = "minimumAsyncLoadSeconds";
+
+    // Counted in frames, not on the clock, so a run plays the same however fast it goes.
+    private const int NominalFrameRate = 60;
+
+    private void ReadMinimumLoad(YamlNode node, ProblemSink sink)
+    {
+        var text = YamlNodes.IsNull(node) ? null : YamlNodes.Scalar(node);
+        if (!float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds) || !float.IsFinite(seconds) || seconds < 0f || seconds > 60f)
+        {
+            sink.Add(node, $"'{MinimumLoadKey}' expects seconds from 0 to 60, {YamlNodes.Got(node)}");
+            return;
+        }
+        minimumAsyncLoadFrames = (int)MathF.Ceiling(seconds * NominalFrameRate - 1e-3f);
     }
 }

@@ -125,8 +125,8 @@ public static class Input
     /// <summary>The same without smoothing: −1, 0 or 1 from keys, the stick as it is.</summary>
     public static float GetAxisRaw(string axisName) => axisName switch
     {
-        "Horizontal" => MathF.Abs(_stick.X) > 0f ? _stick.X : KeyAxis(KeyCode.D, KeyCode.RightArrow, KeyCode.A, KeyCode.LeftArrow),
-        "Vertical" => MathF.Abs(_stick.Y) > 0f ? _stick.Y : KeyAxis(KeyCode.W, KeyCode.UpArrow, KeyCode.S, KeyCode.DownArrow),
+        "Horizontal" => MathF.Abs(_stick.X) > 0f ? _stick.X : MovementKeyAxis(KeyCode.D, KeyCode.RightArrow, KeyCode.A, KeyCode.LeftArrow),
+        "Vertical" => MathF.Abs(_stick.Y) > 0f ? _stick.Y : MovementKeyAxis(KeyCode.W, KeyCode.UpArrow, KeyCode.S, KeyCode.DownArrow),
         "Mouse X" => _mouseDelta.X * 0.1f,
         "Mouse Y" => _mouseDelta.Y * 0.1f,
         "Mouse ScrollWheel" => _scroll.Y * 0.1f,
@@ -161,8 +161,8 @@ public static class Input
         var dt = Time.unscaledDeltaTime;
         var stick = frame.stick;
         _stick = stick.Length() > StickDeadZone ? Vector2.Clamp(stick, -Vector2.One, Vector2.One) : Vector2.Zero;
-        _horizontal = Glide(_horizontal, KeyAxis(KeyCode.D, KeyCode.RightArrow, KeyCode.A, KeyCode.LeftArrow), dt);
-        _vertical = Glide(_vertical, KeyAxis(KeyCode.W, KeyCode.UpArrow, KeyCode.S, KeyCode.DownArrow), dt);
+        _horizontal = Glide(_horizontal, MovementKeyAxis(KeyCode.D, KeyCode.RightArrow, KeyCode.A, KeyCode.LeftArrow), dt);
+        _vertical = Glide(_vertical, MovementKeyAxis(KeyCode.W, KeyCode.UpArrow, KeyCode.S, KeyCode.DownArrow), dt);
 
         UpdateTouches(frame);
         TouchInput.Refresh(frame, dt);
@@ -204,6 +204,10 @@ public static class Input
         ContactsBefore.Clear();
         ContactsBefore.AddRange(contacts);
     }
+
+    // A focused text field takes the keyboard: letters and arrows typed into it move nothing.
+    private static float MovementKeyAxis(KeyCode plus, KeyCode plusAlt, KeyCode minus, KeyCode minusAlt) =>
+        EventSystem.isEditingText ? 0f : KeyAxis(plus, plusAlt, minus, minusAlt);
 
     private static float KeyAxis(KeyCode plus, KeyCode plusAlt, KeyCode minus, KeyCode minusAlt)
     {

@@ -16,8 +16,9 @@ internal static class Lifecycle
     /// <summary>Wakes a whole scene that has just been built.</summary>
     public static void SceneWentLive(Scene scene)
     {
-        var roots = scene._roots;
-        for (var i = 0; i < roots.Count; i++) Apply(roots[i], true);
+        // A root may move itself out while waking (to survive scene loads): walk a copy so none is skipped.
+        var roots = scene._roots.ToArray();
+        for (var i = 0; i < roots.Length; i++) Apply(roots[i], true);
     }
 
     private static void Apply(GameObject go, bool parentActive)

@@ -20,6 +20,9 @@ public static class SceneManager
 
     public static int sceneCountInBuildSettings => BuildScenes.Count;
 
+    /// <summary>Frames an asynchronous load lasts at least (never fewer than three), so a load screen shows.</summary>
+    public static int minimumAsyncLoadFrames { get; set; }
+
     public static IReadOnlyList<string> buildScenes => BuildScenes;
 
     /// <summary>The scene new objects go to: the one being built, else the active one.</summary>
@@ -109,8 +112,9 @@ public static class SceneManager
         {
             var op = AsyncLoads[i];
             op.framesRun++;
-            op.progress = Math.Min(0.9f, op.framesRun * 0.3f);
-            if (op.progress < 0.9f || !op.allowSceneActivation) continue;
+            var needed = Math.Max(3, minimumAsyncLoadFrames);
+            op.progress = Math.Min(0.9f, 0.9f * op.framesRun / needed);
+            if (op.framesRun < needed || !op.allowSceneActivation) continue;
             AsyncLoads.RemoveAt(i--);
             LoadNow(op.sceneName);
             op.Complete();
@@ -282,6 +286,7 @@ public static class SceneManager
         PendingLoads.Clear();
         AsyncLoads.Clear();
         sceneLoaded = null;
+        minimumAsyncLoadFrames = 0;
     }
 
     private static Scene NewUntitledScene() => new("Untitled", -1) { isLoaded = true };

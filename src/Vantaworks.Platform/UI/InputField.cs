@@ -269,7 +269,7 @@ public sealed class InputField : Selectable
         if (lineWidth <= textRect.width || label.horizontalOverflow == HorizontalWrapMode.Wrap)
         {
             label._scrollX = 0f;
-            label._clipToRect = false;
+            label.clipToRect = false;
             return;
         }
         // Keep the caret inside, with a little room past it; the text's left edge never leaves the field's left.
@@ -280,7 +280,7 @@ public sealed class InputField : Selectable
         if (caretX - scroll < 0f) scroll = caretX;
         scroll = Math.Clamp(scroll, 0f, lineWidth - textRect.width + margin);
         label._scrollX = scroll - LineLeftOffset(label, textRect, lineWidth);
-        label._clipToRect = true;
+        label.clipToRect = true;
     }
 
     // How far the label's alignment already puts the line left of the field's left edge.

@@ -10,13 +10,13 @@ public abstract class TextGraphic : Graphic
     [SerializeField] private float _lineSpacing = 1f;
     [SerializeField] private HorizontalWrapMode _horizontalOverflow = HorizontalWrapMode.Wrap;
     [SerializeField] private VerticalWrapMode _verticalOverflow = VerticalWrapMode.Truncate;
+    [SerializeField] private bool _clipToRect;
 
     private TextLayout? _layout;
     private TextLayout? _measure;
 
     // An input field scrolls its label sideways to keep the caret in view.
     internal float _scrollX;
-    internal bool _clipToRect;
     internal InputField? _ownerField;
 
     public string text
@@ -60,6 +60,13 @@ public abstract class TextGraphic : Graphic
     {
         get => _verticalOverflow;
         set => _verticalOverflow = value;
+    }
+
+    /// <summary>Cuts the drawn text at the element's rectangle, so a word too long to wrap never spills out of its box.</summary>
+    public bool clipToRect
+    {
+        get => _clipToRect;
+        set => _clipToRect = value;
     }
 
     /// <summary>Whether tags such as &lt;b&gt; style the text instead of showing.</summary>

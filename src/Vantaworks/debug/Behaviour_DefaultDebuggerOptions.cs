@@ -9,13 +9,6 @@ public class Behaviour_DefaultDebuggerOptions : Behaviour
 {
     public const float MAX_AMOUNT = 9999999f;
 
-    /// <summary>
-    /// Set by the scene sequence manager while it exists: moves to the next scene of its sequence
-    /// and answers true, or answers false when there is no live manager. Without it, "Next Scene"
-    /// walks the build list.
-    /// </summary>
-    public static Func<bool>? sceneManagerGoToNextScene;
-
     /// <summary>Set by the ad-network integration: opens its status view. Without it "Mediation Tool" does nothing.</summary>
     public static Action? mediationToolOpener;
 
@@ -68,7 +61,12 @@ public class Behaviour_DefaultDebuggerOptions : Behaviour
 
     private static void LoopContinueScene()
     {
-        if (sceneManagerGoToNextScene?.Invoke() == true) return;
+        // A scene sequence manager knows where the player goes next; without one, the build list.
+        if (Manager_Scene.instance.IsAlive())
+        {
+            Manager_Scene.instance!.GoToNextScene();
+            return;
+        }
         var count = SceneManager.sceneCountInBuildSettings;
         var current = SceneManager.GetActiveScene().buildIndex;
         // From the last scene it loops to the first level, past the start-up scene at 0.

@@ -106,7 +106,6 @@ public static class VantaDebugger
         OnAddAction = null;
         OnAddLog = null;
         Manager_VantaDebugger.instance = null;
-        Behaviour_DefaultDebuggerOptions.sceneManagerGoToNextScene = null;
         Behaviour_DefaultDebuggerOptions.mediationToolOpener = null;
     }
 

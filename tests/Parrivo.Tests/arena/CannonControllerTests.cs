@@ -45,6 +45,25 @@ public class CannonControllerTests
     }
 
     [Fact]
+    public void ABoxEntryWithoutATemplateLeavesBoxesAllowedAndIsReportedOnce()
+    {
+        using var host = new TestHost(seed: 3);
+        host.LoadEmptyScene();
+        Manager();
+        var level = LevelManager();
+        host.Frame();
+        var cannon = EngineObject.Instantiate(CannonTemplate(0.05f, 0.05f, 0.05f, new CannonProjectile(null, true)));
+        for (var cycle = 0; cycle < 3; cycle++)
+        {
+            cannon.SetActive(true);
+            host.Advance(0.4f);
+            Assert.False(cannon.activeSelf);
+            Assert.True(level._canSpawnMysteryBox, $"cycle {cycle}: a shot that never left took the box flag");
+        }
+        Assert.Single(host.log.warnings, w => w.Contains("without a template"));
+    }
+
+    [Fact]
     public void ACannonGrowsFiresFromItsFirePointShrinksAndSwitchesOffRaisingItsEventsInOrder()
     {
         using var host = new TestHost();

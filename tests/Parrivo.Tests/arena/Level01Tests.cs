@@ -2,14 +2,10 @@ using Vantaworks;
 
 namespace Parrivo.Tests.arena;
 
+using static SceneObjects;
+
 public class Level01Tests
 {
-    private static T Find<T>(string objectName) where T : class =>
-        EngineObject.FindObjectsOfType<Transform>(includeInactive: true).Single(t => t.name == objectName).GetComponent<T>()
-        ?? throw new InvalidOperationException($"'{objectName}' has no {typeof(T).Name}");
-
-    private static GameObject Object(string objectName) => Find<Transform>(objectName).gameObject;
-
     private static (string? result, int frames, float heroHp, int dummiesLeft) PlayWithTheBot(int seed)
     {
         using var host = new TestHost(seed);
@@ -124,6 +120,10 @@ public class Level01Tests
                 var life = Find<Behaviour_GenericLife>("Hero");
                 life.ChangeHP(-1f);
                 host.Frame();
+                // The lost heart pops before it goes.
+                Assert.True(Find<View_PRV_LevelHud>("HUD").isPopping);
+                Assert.True(hearts[2].activeSelf);
+                host.Advance(0.5f);
                 Assert.Equal([true, true, false], hearts.Select(h => h.activeSelf));
                 life.ChangeHP(-2f);
             }

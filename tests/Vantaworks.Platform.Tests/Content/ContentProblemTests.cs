@@ -63,6 +63,22 @@ public class ContentProblemTests
         ], ContentValidator.Validate(folder.path));
     }
 
+    [Theory]
+    [InlineData("0.6", 36, null)]
+    [InlineData("-1", 0, "build.yaml:2: 'minimumAsyncLoadSeconds' expects seconds from 0 to 60, got '-1'")]
+    [InlineData("soon", 0, "build.yaml:2: 'minimumAsyncLoadSeconds' expects seconds from 0 to 60, got 'soon'")]
+    public void TheMinimumLoadTimeIsCountedInFramesAndCheckedAsSeconds(string seconds, int frames, string? problem)
+    {
+        using var host = new TestHost();
+        using var folder = new TempContent();
+        folder.Write("build.yaml", $"scenes: [Main]\nminimumAsyncLoadSeconds: {seconds}\n");
+        folder.Write("scenes/Main.yaml", "objects: []\n");
+        Assert.Equal(problem is null ? [] : [problem], ContentValidator.Validate(folder.path));
+        ContentDatabase.Load(folder.path);
+        Assert.Equal(frames, SceneManager.minimumAsyncLoadFrames);
+        ContentDatabase.Unload();
+    }
+
     /// <summary>A content folder of its own for one test, removed afterwards.</summary>
     private sealed class TempContent : IDisposable
     {

@@ -90,6 +90,31 @@ public class SceneAndCopyTests
         Assert.NotNull(GameObject.Find("in one"));
     }
 
+    private sealed class Survivor : Behaviour
+    {
+        public override void Awake() => DontDestroyOnLoad(gameObject);
+    }
+
+    [Fact]
+    public void AnAsyncLoadLastsTheMinimumFramesAndARootLeavingForTheSurvivorsSkipsNoOtherRoot()
+    {
+        using var host = new TestHost();
+        host.LoadEmptyScene("First");
+        SceneManager.minimumAsyncLoadFrames = 36;
+        SceneManager.RegisterScene("Next", _ =>
+        {
+            new GameObject("keeper").AddComponent<Survivor>();
+            new GameObject("after keeper").AddComponent<Holder>();
+        });
+        var op = SceneManager.LoadSceneAsync("Next")!;
+        host.Frame(35);
+        Assert.False(op.isDone);
+        Assert.InRange(op.progress, 0.85f, 0.9f);
+        host.Frame();
+        Assert.True(op.isDone);
+        Assert.Equal(1, GameObject.Find("after keeper")!.GetComponent<Holder>()!.woke);
+    }
+
     [Fact]
     public void LoadingASceneInsideAFrameHappensAtTheEndOfThatFrame()
     {

@@ -139,12 +139,12 @@ public sealed class DebugMenuTests : IDisposable
         Assert.Equal("Playground", SceneManager.GetActiveScene().name);
     }
 
-    // The build: Boot, Level01, PhysicsSandbox, Playground. From the last the loop skips Boot.
+    // The build: Boot, Level01, PhysicsSandbox, Playground, Tutorial. From the last the loop skips Boot.
     public static TheoryData<string, string> NextSceneCases => new()
     {
         { "Boot", "Level01" },
         { "Level01", "PhysicsSandbox" },
-        { "Playground", "Level01" },
+        { "Tutorial", "Level01" },
     };
 
     [Theory]
@@ -174,19 +174,20 @@ public sealed class DebugMenuTests : IDisposable
     }
 
     [Fact]
-    public void NextSceneUsesTheSceneManagerWhenOneAnswers()
+    public void NextSceneGoesThroughTheSceneSequenceManagerWhenThereIsOne()
     {
         OpenMenu();
-        var asked = 0;
-        Behaviour_DefaultDebuggerOptions.sceneManagerGoToNextScene = () => ++asked > 0;
-        var scene = SceneManager.GetActiveScene();
+        flow.FlowScenes.Register("a1", "a2");
+        var manager = flow.FlowScenes.NewManager(_host, "", Manager_Scene.MenuMode.None, false, new SceneSequence("A", false, "a1", "a2"));
         VantaDebugger.CallAction("Next Scene");
-        _host.Frame();
-        Assert.Equal(1, asked);
-        Assert.Same(scene, SceneManager.GetActiveScene());
+        _host.Advance(2f);
+        Assert.Equal("a2", SceneManager.GetActiveScene().name);
 
-        // A hook that finds no live manager falls back to the build list.
-        Behaviour_DefaultDebuggerOptions.sceneManagerGoToNextScene = () => false;
+        // Once the manager is gone the build list is walked again.
+        EngineObject.DestroyImmediate(manager.gameObject);
+        _host.Frame();
+        SceneManager.LoadScene("Level01");
+        _host.Frame();
         VantaDebugger.CallAction("Next Scene");
         _host.Frame();
         Assert.Equal("PhysicsSandbox", SceneManager.GetActiveScene().name);

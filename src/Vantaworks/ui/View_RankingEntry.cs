@@ -1,0 +1,172 @@
+using System.Globalization;
+
+namespace Vantaworks;
+
+/// <summary>
+/// One row of a <see cref="View_Ranking"/>: place, name and score of a competitor, widened when
+/// it leads and tinted with the competitor's "ui" theme colour. It listens while enabled.
+/// </summary>
+public class View_RankingEntry : Behaviour
+{
+    public const string UI_COLOR_LABEL = "ui";
+
+    [SerializeField] private float _backgroundTransparencyValue = 0.6f;
+    [SerializeField] private bool _usePercentage = true;
+    [SerializeField] private TextGraphic? _positionText;
+    [SerializeField] private TextGraphic? _nameText;
+    [SerializeField] private TextGraphic? _scoreText;
+
+    private RankingEntry? _myEntry;
+    private RectTransform? _entryRectTransform;
+    private Image? _entryBackgroundImage;
+    private Vector2 _entryDefaultSize;
+    private Manager_Ranking? _subscribedManager;
+    private RankingEntry? _subscribedEntry;
+    private Action? _updateEntry;
+    private Action? _updateName;
+    private bool _tinted;
+    private bool _warnedNoTheme;
+
+    public RankingEntry? myEntry => _myEntry;
+
+    public RectTransform? entryRectTransform => _entryRectTransform;
+
+    public void InitializeEntry(RankingEntry entry)
+    {
+        _entryBackgroundImage = GetComponent<Image>();
+        _entryRectTransform = GetComponent<RectTransform>();
+        if (_entryRectTransform is not null) _entryDefaultSize = _entryRectTransform.sizeDelta;
+        _myEntry = entry;
+        SetText(_nameText, entry.competitorName);
+        this.DoAfterFrames(CheckColorGUI, 1);
+        UpdateScore();
+        if (isActiveAndEnabled) Connect();
+    }
+
+    public override void OnEnable()
+    {
+        if (_myEntry is null) return;
+        Connect();
+        // Catch up with what changed while hidden.
+        UpdateName();
+        UpdateEntry();
+    }
+
+    public override void Start()
+    {
+        if (_myEntry is not null) UpdateEntry();
+    }
+
+    public override void OnDisable() => Disconnect();
+
+    public void UpdateBackgroundColor(Color newColor)
+    {
+        if (!_entryBackgroundImage.IsAlive()) return;
+        _entryBackgroundImage.color = new Color(newColor.r, newColor.g, newColor.b, _backgroundTransparencyValue);
+    }
+
+    private void Connect()
+    {
+        var manager = Manager_Ranking.instance;
+        if (!ReferenceEquals(_subscribedManager, manager) && manager.IsAlive())
+        {
+            if (_subscribedManager is not null && _updateEntry is not null) _subscribedManager.onRankingUpdated.RemoveListener(_updateEntry);
+            _subscribedManager = manager;
+            manager.onRankingUpdated.AddListener(_updateEntry ??= UpdateEntry);
+        }
+        if (!ReferenceEquals(_subscribedEntry, _myEntry))
+        {
+            if (_subscribedEntry is not null && _updateName is not null) _subscribedEntry._OnNameUpdated -= _updateName;
+            _subscribedEntry = _myEntry;
+            if (_myEntry is not null) _myEntry._OnNameUpdated += _updateName ??= UpdateName;
+        }
+    }
+
+    private void Disconnect()
+    {
+        if (_subscribedManager is not null && _updateEntry is not null) _subscribedManager.onRankingUpdated.RemoveListener(_updateEntry);
+        if (_subscribedEntry is not null && _updateName is not null) _subscribedEntry._OnNameUpdated -= _updateName;
+        _subscribedManager = null;
+        _subscribedEntry = null;
+    }
+
+    private void UpdateEntry()
+    {
+        // A competitor may take its theme after the row's first look: look again until tinted.
+        if (!_tinted && _myEntry is not null) CheckColorGUI();
+        UpdateScore();
+        UpdatePositionText();
+        UpdateSize();
+    }
+
+    private void UpdateScore()
+    {
+        if (_myEntry is null) return;
+        var manager = Manager_Ranking.instance;
+        var score = _myEntry.competitorScore;
+        if (_usePercentage && manager.IsAlive())
+        {
+            var percent = score * 100f / manager.numberToWin;
+            SetText(_scoreText, percent.ToString("G7", CultureInfo.CurrentCulture) + "%");
+        }
+        else
+        {
+            SetText(_scoreText, score.ToString("G7", CultureInfo.CurrentCulture));
+        }
+    }
+
+    private void UpdatePositionText()
+    {
+        var manager = Manager_Ranking.instance;
+        if (!manager.IsAlive()) return;
+        var k = manager.IndexOf(_myEntry);
+        if (k < 0) return;
+        SetText(_positionText, (k + 1).ToString(CultureInfo.InvariantCulture) + ".");
+    }
+
+    private void UpdateSize()
+    {
+        var rect = _entryRectTransform;
+        var manager = Manager_Ranking.instance;
+        if (!rect.IsAlive() || !manager.IsAlive()) return;
+        var size = _entryDefaultSize;
+        var k = manager.IndexOf(_myEntry);
+        if (k >= 0 && k < manager.numberOfEntriesHighlighted) size.X += manager.widthSizeModifier * (manager.numberOfEntriesHighlighted - k);
+        rect.sizeDelta = size;
+    }
+
+    private void UpdateName()
+    {
+        if (_myEntry is not null) SetText(_nameText, _myEntry.competitorName);
+    }
+
+    private void CheckColorGUI()
+    {
+        var competitor = _myEntry?.competitorTransform;
+        if (!competitor.IsAlive()) return;
+        var changer = competitor.GetComponent<View_ColorChanger>();
+        if (changer is null) return;
+        var data = changer.colorData;
+        if (!data.IsAlive())
+        {
+            if (!_warnedNoTheme) Log.Warning($"Ranking row of '{_myEntry!.competitorName}': its colour changer has no theme; the row keeps its colour.");
+            _warnedNoTheme = true;
+            return;
+        }
+        var color = Color.white;
+        var list = data.colorDataList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is null || list[i].label != UI_COLOR_LABEL) continue;
+            color = list[i].color;
+            break;
+        }
+        UpdateBackgroundColor(color);
+        _tinted = true;
+    }
+
+    private static void SetText(TextGraphic? label, string text)
+    {
+        if (label.IsAlive()) label.text = text;
+    }
+}

@@ -1,0 +1,11 @@
+namespace Parrivo.Tests.arena;
+
+/// <summary>Finds a loaded scene's objects by their unique name, active or not.</summary>
+internal static class SceneObjects
+{
+    public static T Find<T>(string objectName) where T : class =>
+        EngineObject.FindObjectsOfType<Transform>(includeInactive: true).Single(t => t.name == objectName).GetComponent<T>()
+        ?? throw new InvalidOperationException($"'{objectName}' has no {typeof(T).Name}");
+
+    public static GameObject Object(string objectName) => Find<Transform>(objectName).gameObject;
+}
