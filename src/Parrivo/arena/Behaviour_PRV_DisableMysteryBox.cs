@@ -8,6 +8,8 @@ public class Behaviour_PRV_DisableMysteryBox : Behaviour
 {
     public void Disable()
     {
+        // A box already taken has handed the flag on: a late timer must not free a second box.
+        if (!gameObject.activeInHierarchy) return;
         var levelManager = Manager_PRV_LevelManager.instance;
         if (levelManager.IsAlive()) levelManager._canSpawnMysteryBox = true;
         gameObject.SetActive(false);
