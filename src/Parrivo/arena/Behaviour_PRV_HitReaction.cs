@@ -20,6 +20,9 @@ public class Behaviour_PRV_HitReaction : Behaviour
     [SerializeField] private CameraNoise? _cameraNoise;
     [SerializeField] private float _shakeGain = 4f;
     [SerializeField] private float _shakeTime = 0.35f;
+    // What the scene adds to a hit (its camera shake, a pulse on the lives counter): a template
+    // keeps its own list on the life's event, so scenes extend the hit here.
+    [SerializeField] private SceneEvent _onHit = new();
 
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<Color> _restEmission = new();
@@ -67,6 +70,7 @@ public class Behaviour_PRV_HitReaction : Behaviour
     public void Play()
     {
         if (!isActiveAndEnabled) return;
+        _onHit.Invoke();
         _pendingKnock = true;
         _flashLeft = _flashTime;
         _shakeLeft = _shakeTime;

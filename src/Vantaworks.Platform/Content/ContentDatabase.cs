@@ -22,6 +22,8 @@ public sealed class ContentDatabase
     private readonly Dictionary<string, ScenePlan> _scenePlans = new(StringComparer.Ordinal);
     private readonly Dictionary<string, FilePlan> _filePlans = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _animationFiles = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (AnimatorController? controller, IReadOnlyList<string> problems)> _animations = new(StringComparer.Ordinal);
 
     internal ContentDatabase(string contentFolder, bool live)
     {
@@ -117,6 +119,7 @@ public sealed class ContentDatabase
         if (!_settings.hasBuildFile && _indexProblems.Count == 0) all.Add($"{ContentSettings.BuildFile}:1: missing: the build lists its scenes in {ContentSettings.BuildFile}");
         foreach (var name in _scenes.Keys.Order(StringComparer.Ordinal)) all.AddRange(ScenePlanByName(name)!.problems);
         foreach (var key in _yamlFiles.Keys.Order(StringComparer.Ordinal)) all.AddRange(FilePlanByKey(key)!.problems);
+        foreach (var name in _animationFiles.Keys.Order(StringComparer.Ordinal)) all.AddRange(AnimationByName(name).problems);
         return Sorted(all);
     }
 
@@ -136,8 +139,10 @@ public sealed class ContentDatabase
             all.AddRange(ScenePlanByName(stem)!.problems);
         else if (_yamlFiles.TryGetValue(key, out var filePath) && filePath == rel)
             all.AddRange(FilePlanByKey(key)!.problems);
+        else if (rel.StartsWith("animations/", StringComparison.Ordinal) && _animationFiles.TryGetValue(key["animations/".Length..], out var animPath) && animPath == rel)
+            all.AddRange(AnimationByName(key["animations/".Length..]).problems);
         else if (!rel.StartsWith("resources/", StringComparison.Ordinal) && all.Count == 0)
-            all.Add($"{rel}:1: not a content file: content is build.yaml, layers.yaml, tags.yaml and .yaml files under scenes/, templates/, data/ and resources/");
+            all.Add($"{rel}:1: not a content file: content is build.yaml, layers.yaml, tags.yaml and .yaml files under scenes/, templates/, data/, animations/ and resources/");
         return Sorted(all);
     }
 
@@ -328,6 +333,40 @@ public sealed class ContentDatabase
         }
     }
 
+    // ---- animations ----
+
+    /// <summary>The controller animations/<paramref name="name"/>.yaml, read once; null with a log line when missing or faulty.</summary>
+    public AnimatorController? GetAnimatorController(string name)
+    {
+        var key = NormalizeKey(name);
+        if (key.StartsWith("animations/", StringComparison.Ordinal)) key = key["animations/".Length..];
+        if (!_animationFiles.ContainsKey(key))
+        {
+            Log.Warning($"Animation controller '{name}' not found (no animations/{key}.yaml in {folder}).");
+            return null;
+        }
+        var (controller, problems) = AnimationByName(key);
+        if (problems.Count > 0) Log.Error($"Animation controller '{name}' has errors:{Environment.NewLine}{string.Join(Environment.NewLine, problems)}");
+        return controller;
+    }
+
+    private (AnimatorController? controller, IReadOnlyList<string> problems) AnimationByName(string key)
+    {
+        if (_animations.TryGetValue(key, out var done)) return done;
+        var rel = _animationFiles[key];
+        string text;
+        try
+        {
+            text = File.ReadAllText(Full(rel));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return _animations[key] = (null, [$"{rel}:1: cannot be read: {e.Message}"]);
+        }
+        var controller = AnimatorController.Parse(text, rel, out var problems);
+        return _animations[key] = (controller, problems);
+    }
+
     // ---- resources ----
 
     internal bool HasResource(string path) => FilePlanByKey(NormalizeKey("resources/" + path)) is not null;
@@ -433,6 +472,9 @@ public sealed class ContentDatabase
                     else _scenes[name] = rel;
                     break;
                 }
+                case "animations" when isYaml:
+                    _animationFiles[rel["animations/".Length..^Yaml.Length]] = rel;
+                    break;
                 case "templates" or "data" when isYaml:
                     _yamlFiles[rel[..^Yaml.Length]] = rel;
                     break;

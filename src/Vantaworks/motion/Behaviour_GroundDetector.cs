@@ -1,0 +1,43 @@
+namespace Vantaworks;
+
+/// <summary>
+/// Tests for ground under the object with a downward ray a hundred times a second, and tells when
+/// contact starts and ends. Its state survives disabling.
+/// </summary>
+public class Behaviour_GroundDetector : Behaviour
+{
+    public delegate void OnGroundEnterEvents();
+    public delegate void OnGroundExitEvents();
+
+    private const float DetectionPeriod = 0.01f;
+
+    [SerializeField] private string _groundTag = "";
+    [SerializeField] private LayerMask _groundLayer;
+    [SerializeField] private float _range = 5f;
+    [SerializeField] private bool _isGrounded;
+
+    public event OnGroundEnterEvents? OnGroundEnter;
+    public event OnGroundExitEvents? OnGroundExit;
+
+    public bool isGrounded => _isGrounded;
+
+    public override void OnEnable() => InvokeRepeating(nameof(DetectionUpdate), DetectionPeriod, DetectionPeriod);
+
+    public override void OnDisable() => CancelInvoke(nameof(DetectionUpdate));
+
+    public void DetectionUpdate()
+    {
+        var grounded = Physics.Raycast(transform.position, new Vector3(0f, -1f, 0f), out var hit, _range, _groundLayer.value)
+            && (string.IsNullOrEmpty(_groundTag) || hit.collider.gameObject.CompareTag(_groundTag));
+        if (grounded && !_isGrounded)
+        {
+            _isGrounded = true;
+            OnGroundEnter?.Invoke();
+        }
+        else if (!grounded && _isGrounded)
+        {
+            _isGrounded = false;
+            OnGroundExit?.Invoke();
+        }
+    }
+}
