@@ -14,7 +14,7 @@ public class Behaviour_PRV_RagdollKnockBack : Behaviour
     public const float KnockBackLift = 0.5f;
 
     [SerializeField] private Rigidbody? _ragdollRoot;
-    [SerializeField] private Behaviour? _characterAnimator;
+    [SerializeField] private Animator? _characterAnimator;
     [SerializeField] private Collider? _characterCollider;
     [SerializeField] private Transform? _ragdollParent;
     [SerializeField] private List<Collider> _ragdoll = new();
