@@ -38,6 +38,9 @@ public class Behaviour_PRV_AutoplayBot : Behaviour
     private bool _reported;
     private bool _won;
     private GameObject? _melee;
+    // Each enemy's stun punch, looked up once per enemy.
+    private readonly List<Transform> _punchOwners = new();
+    private readonly List<Behaviour_PRV_MeleeStun?> _punches = new();
     // The level number on this level's HUD, taken at its start (a win moves the manager on).
     private int _levelNumber = -1;
 
@@ -225,8 +228,8 @@ public class Behaviour_PRV_AutoplayBot : Behaviour
         {
             var enemy = enemies[i];
             if (!enemy.IsAlive()) continue;
-            var punch = enemy.GetComponentInChildren<Behaviour_PRV_MeleeStun>(true);
-            if (punch is null || !punch.gameObject.activeInHierarchy) continue;
+            var punch = PunchOf(enemy);
+            if (punch is null || !punch.IsAlive() || !punch.gameObject.activeInHierarchy) continue;
             var offset = Flat(me - enemy.position);
             var d = offset.Length();
             if (d >= nearest || d < 1e-3f) continue;
@@ -234,6 +237,18 @@ public class Behaviour_PRV_AutoplayBot : Behaviour
             away = offset / d;
         }
         return away;
+    }
+
+    private Behaviour_PRV_MeleeStun? PunchOf(Transform enemy)
+    {
+        for (var i = 0; i < _punchOwners.Count; i++)
+        {
+            if (ReferenceEquals(_punchOwners[i], enemy)) return _punches[i];
+        }
+        var punch = enemy.GetComponentInChildren<Behaviour_PRV_MeleeStun>(true);
+        _punchOwners.Add(enemy);
+        _punches.Add(punch);
+        return punch;
     }
 
     private bool InReach(Vector3 p) => MathF.Abs(p.X - _arenaCenter.X) <= _reach && MathF.Abs(p.Z - _arenaCenter.Z) <= _reach;
