@@ -11,7 +11,7 @@ public static class Program
         // The in-game console keeps lines from the start of the process, the window's included.
         Log.AddSink(ConsoleLog.shared);
         var content = Path.Combine(AppContext.BaseDirectory, "content");
-        if (args.Length > 0 && args[0] == "validate") return Validate(args.Length > 1 ? args[1] : content);
+        if (args.Length > 0 && args[0] == "validate") return ContentCommand.Validate(args[1..], content, Console.Out, Console.Error);
 
         var options = HostOptions.Parse(args, out var error);
         if (options is null)
@@ -19,6 +19,13 @@ public static class Program
             Console.Error.WriteLine($"Parrivo: {error}");
             Console.Error.WriteLine(HostOptions.Usage);
             return 2;
+        }
+        if (options.content is not null)
+        {
+            // A designer's folder runs only once it validates whole.
+            var check = ContentCommand.CheckBeforeRun(options.content, Console.Error);
+            if (check != ContentCommand.Valid) return check;
+            content = Path.GetFullPath(options.content);
         }
         return options.headless ? RunHeadless(options, content) : RunWindowed(options, content);
     }
@@ -74,12 +81,4 @@ public static class Program
     // Naming the framework keeps its assembly among the game's, so content finds its components.
     private static bool Start(HostOptions options, string content) =>
         GameSession.Start(options, content, typeof(Program).Assembly, typeof(Vantaworks.GameManager).Assembly);
-
-    private static int Validate(string path)
-    {
-        var problems = ContentValidator.Validate(path);
-        foreach (var line in problems) Console.WriteLine(line);
-        Console.WriteLine(problems.Count == 0 ? "content is valid" : $"{problems.Count} problem(s)");
-        return problems.Count == 0 ? 0 : 1;
-    }
 }

@@ -7,7 +7,7 @@ public class ContentTests
 {
     public static string ShippedContent => Path.Combine(AppContext.BaseDirectory, "content");
 
-    private static string Fixture(string name)
+    internal static string Fixture(string name)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

@@ -14,13 +14,7 @@ public class DebugMenuHostTests
         using var host = new TestHost();
         var dataPath = Application.persistentDataPath;
         // A fresh process as far as the start-up operations go.
-        VantaAds.ResetForTests();
-        VantaIAP.ResetForTests();
-        VantaPurchaseSetup.ResetForTests();
-        VantaAnalytics.ResetForTests();
-        VantaSettings.ResetForTests();
-        VantaDebugger.ResetForTests();
-        VantaSecretCode.ResetForTests();
+        ResetFacades();
         StartupOperations.ForgetRuns();
         try
         {
@@ -39,11 +33,27 @@ public class DebugMenuHostTests
         finally
         {
             Application.isDebugBuild = true;
-            VantaDebugger.ResetForTests();
-            VantaSecretCode.ResetForTests();
+            // The real start-up left an ad network, analytics and the rest running: later tests get none.
+            ResetFacades();
             ContentDatabase.Unload();
             Application.persistentDataPath = dataPath;
             if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
         }
+    }
+
+    private static void ResetFacades()
+    {
+        VantaAds.ResetForTests();
+        VantaIAP.ResetForTests();
+        VantaPurchaseSetup.ResetForTests();
+        VantaAnalytics.ResetForTests();
+        VantaSettings.ResetForTests();
+        VantaDebugger.ResetForTests();
+        VantaSecretCode.ResetForTests();
+        VantaAdmobSetup.ResetForTests();
+        VantaGASetup.ResetForTests();
+        VantaFBSetup.ResetForTests();
+        VantaRemoteConfig.ResetForTests();
+        Manager_GameReview.ResetForTests();
     }
 }

@@ -8,6 +8,14 @@ public class HostTests
     [InlineData(2, "--frames")]
     [InlineData(2, "--frames", "many")]
     [InlineData(2, "--seed", "--headless")]
+    [InlineData(2, "--data-dir", "")]
+    [InlineData(2, "--scene", " ", "--headless")]
+    [InlineData(2, "--headless", "--content")]
+    [InlineData(2, "--headless", "--content", "")]
+    [InlineData(2, "--headless", "--content", "/no/such/folder")]
+    [InlineData(2, "--headless", "--content", "/")]
+    [InlineData(1, "--headless", "--frames", "1", "--content", "@broken")]
+    [InlineData(0, "--headless", "--frames", "30", "--content", "@shipped")]
     [InlineData(1, "--headless", "--scene", "NoSuchScene", "--frames", "1")]
     [InlineData(0, "--headless", "--scene", "Boot", "--frames", "30", "--seed", "3")]
     [InlineData(2, "--levels", "0")]
@@ -21,8 +29,8 @@ public class HostTests
         var dataPath = Application.persistentDataPath;
         try
         {
-            Assert.Equal(expected, Program.Main([.. args, "--data-dir", dataDir]));
-            if (expected != 2) Assert.True(File.Exists(Path.Combine(dataDir, "prefs.db")));
+            Assert.Equal(expected, Program.Main([.. args.Select(Resolve), "--data-dir", dataDir]));
+            if (expected != 2 && !args.Contains("@broken")) Assert.True(File.Exists(Path.Combine(dataDir, "prefs.db")));
         }
         finally
         {
@@ -31,4 +39,26 @@ public class HostTests
             if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(0, "@shipped")]
+    [InlineData(0, "--content", "@shipped")]
+    [InlineData(0, "@shipped/scenes/Level01.yaml")]
+    [InlineData(0, "@shipped/scenes")]
+    [InlineData(1, "@broken")]
+    [InlineData(2, "")]
+    [InlineData(2, "--content")]
+    [InlineData(2, "/")]
+    [InlineData(2, "/etc/hostname")]
+    [InlineData(2, "/no/such/file.yaml")]
+    [InlineData(2, "@shipped", "extra")]
+    public void ValidateExitCodes(int expected, params string[] args)
+    {
+        using var host = new TestHost();
+        Assert.Equal(expected, Program.Main(["validate", .. args.Select(Resolve)]));
+    }
+
+    private static string Resolve(string arg) =>
+        arg.Replace("@shipped", ContentTests.ShippedContent).Replace("@broken", ContentTests.Fixture("broken"));
 }

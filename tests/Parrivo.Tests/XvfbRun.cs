@@ -18,6 +18,31 @@ internal static class XvfbRun
     /// <summary>The same, started in <paramref name="workingDirectory"/> with extra environment variables.</summary>
     public static (int exitCode, string output) GameIn(string? workingDirectory, IReadOnlyDictionary<string, string>? environment, TimeSpan timeout, params string[] args)
     {
+        // Now and then, more often on a loaded machine, the native window library dies inside its
+        // window creation under the virtual display (SIGSEGV, before the game has printed a line).
+        // That start is tried again, and said so; any other failure is the game's and stands.
+        var notes = new StringBuilder();
+        for (var attempt = 1; ; attempt++)
+        {
+            var (exitCode, output) = RunOnce(workingDirectory, environment, timeout, args);
+            if (exitCode != SegmentationFault || !DiedBeforeItsFirstLine(output) || attempt == 3) return (exitCode, notes + output);
+            notes.AppendLine($"(start {attempt} died inside the window library's window creation; tried again)");
+        }
+    }
+
+    private const int SegmentationFault = 139;
+
+    private static bool DiedBeforeItsFirstLine(string output)
+    {
+        foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (line != "Segmentation fault") return false;
+        }
+        return true;
+    }
+
+    private static (int exitCode, string output) RunOnce(string? workingDirectory, IReadOnlyDictionary<string, string>? environment, TimeSpan timeout, string[] args)
+    {
         var game = Path.Combine(AppContext.BaseDirectory, "Parrivo.dll");
         if (!File.Exists(game)) throw new FileNotFoundException("The game is not in the test's output.", game);
         var info = new ProcessStartInfo(path ?? "xvfb-run")

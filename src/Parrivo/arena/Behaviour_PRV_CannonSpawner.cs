@@ -20,7 +20,7 @@ public class Behaviour_PRV_CannonSpawner : Behaviour
     [SerializeField] private float _spawnYOffSet = 1f;
     [SerializeField] private Transform? _spawnOrigin;
     [SerializeField] private Behaviour_PRV_ObjectPool? _cannonPool;
-    [SerializeField] private List<Data_PRV_CannonSpawnStage> _stages = new();
+    [SerializeField, Required] private List<Data_PRV_CannonSpawnStage> _stages = new();
 
     private int _currentStageIndex;
     private Data_PRV_CannonSpawnStage? _currentStage;

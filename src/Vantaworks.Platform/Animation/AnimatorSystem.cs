@@ -6,9 +6,6 @@ namespace Vantaworks.Platform;
 /// </summary>
 public sealed class AnimatorSystem : IFrameSystem
 {
-    /// <summary>Just after tweens (100), so late updates see the animated pose.</summary>
-    public const int Order = 110;
-
     internal static readonly AnimatorSystem instance = new();
 
     private readonly List<Animator?> _animators = new(64);
@@ -19,7 +16,7 @@ public sealed class AnimatorSystem : IFrameSystem
     {
     }
 
-    public int order => Order;
+    public int order => SystemOrder.Animation;
 
     internal int animatorCount => _animators.Count;
 

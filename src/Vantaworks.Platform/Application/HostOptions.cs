@@ -16,12 +16,15 @@ public sealed class HostOptions
     public bool fullscreen { get; private set; }
     public int? levels { get; private set; }
 
+    /// <summary>A designer's content folder to play instead of the shipped one (--content).</summary>
+    public string? content { get; private set; }
+
     public const string Usage =
         """
         usage: Parrivo [--scene NAME] [--headless] [--frames N] [--autoplay] [--screenshot PATH]
-                       [--seed N] [--data-dir DIR] [--release] [--fullscreen]
+                       [--seed N] [--data-dir DIR] [--content DIR] [--release] [--fullscreen]
                        [--levels N]
-               Parrivo validate [PATH]
+               Parrivo validate [PATH | --content DIR]
         """;
 
     /// <summary>Reads the flags; on a bad flag returns null and says why in <paramref name="error"/>.</summary>
@@ -34,13 +37,15 @@ public sealed class HostOptions
             var arg = args[i];
             string Value()
             {
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new FormatException($"{arg} needs a value");
+                // An empty value ("") would mean the working folder for a path and nothing for a name: refused like a missing one.
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || string.IsNullOrWhiteSpace(args[i + 1]))
+                    throw new FormatException($"{arg} needs a value");
                 return args[++i];
             }
             int Number()
             {
                 var text = Value();
-                if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) throw new FormatException($"{arg} needs a whole number, got '{text}'");
+                if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) throw new FormatException($"{arg} needs a whole number, got '{Printable(text)}'");
                 return n;
             }
             try
@@ -57,13 +62,14 @@ public sealed class HostOptions
                     case "--screenshot": o.screenshot = Value(); break;
                     case "--seed": o.seed = Number(); break;
                     case "--data-dir": o.dataDir = Value(); break;
+                    case "--content": o.content = Value(); break;
                     case "--release": o.release = true; break;
                     case "--fullscreen": o.fullscreen = true; break;
                     case "--levels":
                         o.levels = Number();
                         if (o.levels < 1) throw new FormatException("--levels needs at least 1");
                         break;
-                    default: throw new FormatException($"unknown flag '{arg}'");
+                    default: throw new FormatException($"unknown flag '{Printable(arg)}'");
                 }
             }
             catch (FormatException e)
@@ -80,4 +86,7 @@ public sealed class HostOptions
         }
         return o;
     }
+
+    /// <summary>An argument as an error line may show it: control characters escaped, long ones cut.</summary>
+    internal static string Printable(string arg) => YamlNodes.Escape(arg, 80);
 }

@@ -24,6 +24,15 @@ public sealed class ContentDatabase
     private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _animationFiles = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (AnimatorController? controller, IReadOnlyList<string> problems)> _animations = new(StringComparer.Ordinal);
+    private readonly List<string> _files = new();
+
+    /// <summary>Most templates and data assets one file may reach through another before the first is checked.</summary>
+    internal const int MaxFileChain = 16;
+
+    private int _openFiles;
+
+    /// <summary>Objects being read, through every file under way (the object compilers share it).</summary>
+    internal int objectDepth;
 
     internal ContentDatabase(string contentFolder, bool live)
     {
@@ -120,6 +129,10 @@ public sealed class ContentDatabase
         foreach (var name in _scenes.Keys.Order(StringComparer.Ordinal)) all.AddRange(ScenePlanByName(name)!.problems);
         foreach (var key in _yamlFiles.Keys.Order(StringComparer.Ordinal)) all.AddRange(FilePlanByKey(key)!.problems);
         foreach (var name in _animationFiles.Keys.Order(StringComparer.Ordinal)) all.AddRange(AnimationByName(name).problems);
+        foreach (var rel in _files)
+        {
+            if (TextResourceShape(rel) is { } shape) all.AddRange(CheckTextResource(rel, shape));
+        }
         return Sorted(all);
     }
 
@@ -133,6 +146,8 @@ public sealed class ContentDatabase
             if (p.StartsWith(rel + ":", StringComparison.Ordinal)) all.Add(p);
         }
         if (rel is ContentSettings.BuildFile or ContentSettings.LayersFile or ContentSettings.TagsFile) return Sorted(all);
+        // The desktop analytics service's remote values: read by that service, not built as content.
+        if (rel == RemoteConfigFile.FileName) return Sorted(all);
         var key = rel.EndsWith(Yaml, StringComparison.Ordinal) ? rel[..^Yaml.Length] : rel;
         var stem = Path.GetFileName(key);
         if (rel.StartsWith("scenes/", StringComparison.Ordinal) && _scenes.TryGetValue(stem, out var scenePath) && scenePath == rel)
@@ -141,9 +156,25 @@ public sealed class ContentDatabase
             all.AddRange(FilePlanByKey(key)!.problems);
         else if (rel.StartsWith("animations/", StringComparison.Ordinal) && _animationFiles.TryGetValue(key["animations/".Length..], out var animPath) && animPath == rel)
             all.AddRange(AnimationByName(key["animations/".Length..]).problems);
+        else if (TextResourceShape(rel) is { } shape)
+            all.AddRange(CheckTextResource(rel, shape));
         else if (!rel.StartsWith("resources/", StringComparison.Ordinal) && all.Count == 0)
             all.Add($"{rel}:1: not a content file: content is build.yaml, layers.yaml, tags.yaml and .yaml files under scenes/, templates/, data/, animations/ and resources/");
         return Sorted(all);
+    }
+
+    /// <summary>The content files under <paramref name="relativeFolder"/>, relative to the content folder.</summary>
+    internal IEnumerable<string> FilesUnder(string relativeFolder)
+    {
+        var prefix = relativeFolder is "" or "." ? "" : relativeFolder.TrimEnd('/') + "/";
+        foreach (var rel in _files)
+        {
+            if (rel.StartsWith(prefix, StringComparison.Ordinal)) yield return rel;
+        }
+        foreach (var p in _indexProblems)
+        {
+            if (p.StartsWith(prefix, StringComparison.Ordinal)) yield return p[..p.IndexOf(':')];
+        }
     }
 
     /// <summary>Drops the built templates, assets and texts, so they are made afresh when next asked for.</summary>
@@ -226,6 +257,23 @@ public sealed class ContentDatabase
     {
         if (_filePlans.TryGetValue(key, out var plan)) return plan;
         if (!_yamlFiles.TryGetValue(key, out var rel)) return null;
+        _openFiles++;
+        try
+        {
+            return CompileFile(key, rel);
+        }
+        finally
+        {
+            _openFiles--;
+        }
+    }
+
+    /// <summary>True when reading <paramref name="key"/> now would pass <see cref="MaxFileChain"/>: the referring file reports it.</summary>
+    internal bool ChainTooLong(string key) => _openFiles >= MaxFileChain && !_filePlans.ContainsKey(key);
+
+    private FilePlan CompileFile(string key, string rel)
+    {
+        FilePlan plan;
         var readProblems = new List<string>();
         var file = YamlFile.Read(Full(rel), new ProblemSink(rel, readProblems));
         // Under resources/ a file with a 'type' is a data asset, anything else a template.
@@ -234,7 +282,7 @@ public sealed class ContentDatabase
         plan = isAsset ? new AssetPlan(key, rel) : new TemplatePlan(key, rel);
         plan.problems.AddRange(readProblems);
         _filePlans[key] = plan;
-        var sink = new ProblemSink(rel, plan.problems);
+        var sink = new ProblemSink(rel, plan.problems) { lineCount = file?.lineCount ?? 1 };
         try
         {
             if (file is not null)
@@ -426,6 +474,37 @@ public sealed class ContentDatabase
         }
     }
 
+    /// <summary>The record type a loader declared for the text resource at <paramref name="rel"/>, or null.</summary>
+    private static Type? TextResourceShape(string rel)
+    {
+        if (!rel.StartsWith("resources/", StringComparison.Ordinal)) return null;
+        var path = rel["resources/".Length..];
+        foreach (var assembly in GameAssemblies.All())
+        {
+            foreach (var declared in assembly.GetCustomAttributes(typeof(TextResourceAttribute), false))
+            {
+                if (declared is TextResourceAttribute t && NormalizeKey(t.path) == NormalizeKey(path)) return t.shape;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Checks a declared text resource against its record type, with the rules of any content.</summary>
+    private List<string> CheckTextResource(string rel, Type shape)
+    {
+        var problems = new List<string>();
+        var sink = new ProblemSink(rel, problems);
+        var file = YamlFile.Read(Full(rel), sink);
+        if (file is null) return problems;
+        if (file.root is not YamlMappingNode map)
+        {
+            sink.Add(file.root, $"{Path.GetFileName(rel)} is an object of {TypeNames.Of(shape)} fields, {(file.root is null ? "got nothing" : YamlNodes.Got(file.root))}");
+            return problems;
+        }
+        new ValueCompiler(this, sink, file, null).CompileFields(map, shape, null, null, new List<FieldPlan>());
+        return problems;
+    }
+
     // ---- names ----
 
     internal int LayerIndex(string name)
@@ -455,11 +534,72 @@ public sealed class ContentDatabase
         return false;
     }
 
+    /// <summary>Every file under the folder, walked by hand: a folder that cannot be read, or a link out of the folder, is a problem line.</summary>
+    private IEnumerable<string> ContentFiles()
+    {
+        var pending = new Stack<string>();
+        pending.Push(folder);
+        while (pending.Count > 0)
+        {
+            var dir = pending.Pop();
+            string[] files, dirs;
+            try
+            {
+                files = Directory.GetFiles(dir);
+                dirs = Directory.GetDirectories(dir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _indexProblems.Add(ProblemSink.Line(Rel(dir) + "/", 1, $"the folder cannot be read: {e.Message}"));
+                continue;
+            }
+            Array.Sort(dirs, StringComparer.Ordinal);
+            for (var i = dirs.Length - 1; i >= 0; i--)
+            {
+                if (LeadsOut(dirs[i])) _indexProblems.Add(ProblemSink.Line(Rel(dirs[i]) + "/", 1, "is a link out of the content folder; it is not read"));
+                else pending.Push(dirs[i]);
+            }
+            Array.Sort(files, StringComparer.Ordinal);
+            foreach (var file in files)
+            {
+                if (LeadsOut(file)) _indexProblems.Add(ProblemSink.Line(Rel(file), 1, "is a link out of the content folder; it is not read"));
+                else yield return file;
+            }
+        }
+    }
+
+    private string Rel(string full) => Path.GetRelativePath(folder, full).Replace('\\', '/');
+
+    /// <summary>A symbolic link whose target lies outside the content folder.</summary>
+    private bool LeadsOut(string path)
+    {
+        try
+        {
+            FileSystemInfo info = Directory.Exists(path) ? new DirectoryInfo(path) : new FileInfo(path);
+            if (info.LinkTarget is null) return false;
+            var target = info.ResolveLinkTarget(returnFinalTarget: true)?.FullName;
+            return target is null || !IsInside(folder, target);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
+    /// <summary>Whether <paramref name="path"/> is <paramref name="root"/> or lies under it (both full paths).</summary>
+    internal static bool IsInside(string root, string path)
+    {
+        var r = Path.TrimEndingDirectorySeparator(root);
+        var p = Path.TrimEndingDirectorySeparator(path);
+        return p.Equals(r, StringComparison.Ordinal) || p.StartsWith(r + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+    }
+
     private void Index()
     {
-        foreach (var full in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
+        foreach (var full in ContentFiles())
         {
-            var rel = Path.GetRelativePath(folder, full).Replace('\\', '/');
+            var rel = Rel(full);
+            _files.Add(rel);
             var slash = rel.IndexOf('/');
             var top = slash < 0 ? "" : rel[..slash];
             var isYaml = rel.EndsWith(Yaml, StringComparison.Ordinal);

@@ -7,29 +7,82 @@ namespace Vantaworks.Platform;
 public static class ContentValidator
 {
     private static readonly string[] KindFolders = ["scenes", "templates", "data", "resources"];
+    private static readonly string[] ProjectFiles = [ContentSettings.BuildFile, ContentSettings.LayersFile, ContentSettings.TagsFile];
 
     /// <summary>Every problem as "path:line: message", the path relative to the content folder; empty when all is well.</summary>
-    public static IReadOnlyList<string> Validate(string path)
+    public static IReadOnlyList<string> Validate(string path) =>
+        TryValidate(path, out var problems, out var refusal) ? problems : [ProblemSink.Line(path, 1, refusal!)];
+
+    /// <summary>
+    /// Checks the content folder, or the file or folder inside one, at <paramref name="path"/>. False
+    /// (and why, in <paramref name="refusal"/>) when the path is no content at all: missing, or
+    /// outside every content folder. Nothing above the content folder is read, and no link out of it is followed.
+    /// </summary>
+    public static bool TryValidate(string path, out IReadOnlyList<string> problems, out string? refusal)
     {
-        if (Directory.Exists(path)) return new ContentDatabase(path, live: false).Validate();
-        if (!File.Exists(path)) return [$"{path}:1: no such file or folder"];
+        problems = [];
+        refusal = null;
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            refusal = "no path given";
+            return false;
+        }
         var full = Path.GetFullPath(path);
-        var root = FindContentRoot(full);
-        return new ContentDatabase(root, live: false).ValidateFile(Path.GetRelativePath(root, full));
+        if (IsContentFolder(full))
+        {
+            problems = new ContentDatabase(full, live: false).Validate();
+            return true;
+        }
+        var isFolder = Directory.Exists(full);
+        if (!isFolder && !File.Exists(full))
+        {
+            refusal = "no such file or folder";
+            return false;
+        }
+        var root = FindContentRoot(full, isFolder);
+        if (root is null)
+        {
+            refusal = "is not a content folder (one with build.yaml) nor inside one";
+            return false;
+        }
+        var db = new ContentDatabase(root, live: false);
+        if (!isFolder)
+        {
+            problems = db.ValidateFile(Path.GetRelativePath(root, full));
+            return true;
+        }
+        var all = new List<string>();
+        foreach (var rel in db.FilesUnder(Path.GetRelativePath(root, full).Replace('\\', '/')))
+        {
+            foreach (var p in db.ValidateFile(rel))
+            {
+                if (!all.Contains(p)) all.Add(p);
+            }
+        }
+        problems = all;
+        return true;
     }
 
-    /// <summary>The folder holding build.yaml above the file, else the one above its scenes/, templates/, data/ or resources/ folder.</summary>
-    private static string FindContentRoot(string file)
+    // build.yaml marks a content folder: a folder that merely holds a data/ or scenes/ folder (the temp folder, a home) is not walked.
+    private static bool IsContentFolder(string dir) => File.Exists(Path.Combine(dir, ContentSettings.BuildFile));
+
+    /// <summary>
+    /// The content folder of a file or folder: its own folder when that holds build.yaml, layers.yaml or
+    /// tags.yaml, else the parent of the scenes/, templates/, data/ or resources/ folder it is in
+    /// (the outermost such whose parent holds build.yaml, else the nearest). Only the path's own
+    /// ancestors are looked at, never further up than that parent; null when there is none.
+    /// </summary>
+    private static string? FindContentRoot(string full, bool isFolder)
     {
-        var start = Path.GetDirectoryName(file)!;
-        for (var dir = start; dir is not null; dir = Path.GetDirectoryName(dir))
+        var own = isFolder ? full : Path.GetDirectoryName(full)!;
+        if (!isFolder && ProjectFiles.Any(f => File.Exists(Path.Combine(own, f)))) return own;
+        string? nearest = null, withBuild = null;
+        for (var dir = own; Path.GetDirectoryName(dir) is { } parent; dir = parent)
         {
-            if (File.Exists(Path.Combine(dir, ContentSettings.BuildFile))) return dir;
+            if (!KindFolders.Contains(Path.GetFileName(dir))) continue;
+            nearest ??= parent;
+            if (File.Exists(Path.Combine(parent, ContentSettings.BuildFile))) withBuild = parent;
         }
-        for (var dir = start; dir is not null; dir = Path.GetDirectoryName(dir))
-        {
-            if (KindFolders.Contains(Path.GetFileName(dir)) && Path.GetDirectoryName(dir) is { } parent) return parent;
-        }
-        return start;
+        return withBuild ?? nearest;
     }
 }

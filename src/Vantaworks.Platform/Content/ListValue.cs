@@ -19,6 +19,8 @@ internal sealed class ListValue : ValuePlan
 
     public override Type valueType { get; }
 
+    public int count => _items.Length;
+
     public override object? Build(BuildScope scope)
     {
         if (_isArray)

@@ -10,6 +10,12 @@ namespace Vantaworks.Platform;
 /// </summary>
 internal sealed class ObjectCompiler
 {
+    /// <summary>Deepest nesting of objects (children and templates together); no scene comes near it, the stack would.</summary>
+    public const int MaxObjectDepth = 100;
+
+    /// <summary>Largest scale content may set: a collider's size times it stays within what the physics can place.</summary>
+    public const float MaxScale = 1e3f;
+
     private const string ObjectKeys = "id, name, tag, layer, active, position, rotation, scale, template, components, children";
 
     private readonly ContentDatabase _db;
@@ -33,6 +39,25 @@ internal sealed class ObjectCompiler
             _problems.Add(node, $"an object is a mapping ({ObjectKeys}), {YamlNodes.Got(node)}");
             return null;
         }
+        if (_db.objectDepth >= MaxObjectDepth)
+        {
+            _problems.Add(node, $"objects nest more than {MaxObjectDepth} deep (children and templates together)");
+            return null;
+        }
+        _db.objectDepth++;
+        try
+        {
+            return ReadObject(map, defaultName);
+        }
+        finally
+        {
+            _db.objectDepth--;
+        }
+    }
+
+    private ObjectPlan ReadObject(YamlMappingNode map, string? defaultName)
+    {
+        var node = map;
         var plan = new ObjectPlan(node) { hint = defaultName };
         if (Get(map, "id") is { } idNode) ReadId(idNode, plan);
         if (Get(map, "template") is { } templateNode)
@@ -86,6 +111,7 @@ internal sealed class ObjectCompiler
 
         if (plan.template is { root: { } root })
         {
+            plan.height = Math.Max(plan.height, root.height);
             plan.effectiveComponents.AddRange(root.effectiveComponents);
             foreach (var c in plan.components)
             {
@@ -103,7 +129,7 @@ internal sealed class ObjectCompiler
     /// <summary>Second pass: checks every component field now that every object of the file is known.</summary>
     public void CompileFields()
     {
-        foreach (var component in _pending) _values.CompileFields(component.node, component.type, "type", null, component.fields);
+        foreach (var component in _pending) _values.CompileFields(component.node, component.type, "type", null, component.fields, checkRequired: component.overrideIndex < 0);
     }
 
     private static YamlNode? Get(YamlMappingNode map, string key) =>
@@ -163,10 +189,17 @@ internal sealed class ObjectCompiler
         // A single number scales evenly.
         if (node is YamlScalarNode && !YamlNodes.IsNull(node))
         {
-            if (_values.ReadConstant(node, typeof(float), label, out var uniform)) plan.scale = new Vector3((float)uniform!);
+            if (_values.ReadConstant(node, typeof(float), label, out var uniform) && InRange(node, new Vector3((float)uniform!), label)) plan.scale = new Vector3((float)uniform!);
             return;
         }
-        if (_values.ReadConstant(node, typeof(Vector3), label, out var scale)) plan.scale = (Vector3)scale!;
+        if (_values.ReadConstant(node, typeof(Vector3), label, out var scale) && InRange(node, (Vector3)scale!, label)) plan.scale = (Vector3)scale!;
+    }
+
+    private bool InRange(YamlNode node, Vector3 v, FieldLabel label)
+    {
+        if (Math.Abs(v.X) <= MaxScale && Math.Abs(v.Y) <= MaxScale && Math.Abs(v.Z) <= MaxScale) return true;
+        _problems.Add(node, $"{label} goes past ±{MaxScale:0}, {YamlNodes.Got(node)}");
+        return false;
     }
 
     private void ReadComponents(YamlNode node, ObjectPlan plan)
@@ -237,7 +270,12 @@ internal sealed class ObjectCompiler
         }
         foreach (var item in seq.Children)
         {
-            if (ReadObject(item, null) is { } child) plan.children.Add(child);
+            if (ReadObject(item, null) is not { } child) continue;
+            plan.children.Add(child);
+            // Reported once, where the limit is crossed, not again on every object above.
+            if (child.height + 1 > MaxObjectDepth && child.height <= MaxObjectDepth)
+                _problems.Add(item, $"objects nest more than {MaxObjectDepth} deep (children and templates together)");
+            plan.height = Math.Max(plan.height, child.height + 1);
         }
     }
 }

@@ -38,6 +38,9 @@ internal sealed class ObjectPlan
     /// <summary>How messages name this object.</summary>
     public string label => $"object '{id ?? name ?? hint ?? "(unnamed)"}'";
 
+    /// <summary>Levels of objects from this one down to its deepest descendant, through templates; 1 alone.</summary>
+    public int height = 1;
+
     /// <summary>What names the object in messages when it has neither id nor name: its file or template.</summary>
     public string? hint;
 }

@@ -20,7 +20,16 @@ internal sealed class ProblemSink
 
     public void Add(YamlNode? node, string message) => Add(node is null ? 1L : node.Start.Line, message);
 
-    public void Add(long line, string message) => lines.Add($"{path}:{Math.Max(line, 1L)}: {message}");
+    /// <summary>The file's line count, when known: a problem past the end is put on its last line.</summary>
+    public int lineCount { get; set; } = int.MaxValue;
+
+    public void Add(long line, string message) => lines.Add(Line(path, Math.Clamp(line, 1L, Math.Max(lineCount, 1)), message));
+
+    /// <summary>One problem line; the message is escaped and capped so that it stays one line.</summary>
+    public static string Line(string path, long line, string message) =>
+        $"{YamlNodes.Escape(path, 200)}:{line}: {YamlNodes.Escape(message, MaxMessage)}";
+
+    private const int MaxMessage = 400;
 
     /// <summary>Adds the problems of another file this one depends on, so a load error shows the cause.</summary>
     public void AddForeign(IEnumerable<string> others)

@@ -6,6 +6,9 @@ namespace Vantaworks.Platform;
 /// <summary>One parsed YAML content file: its root node (null when empty) and its raw lines.</summary>
 internal sealed class YamlFile
 {
+    /// <summary>Deepest nesting of lists and mappings a file may have; far past any real content, well short of the stack.</summary>
+    public const int MaxDepth = 128;
+
     private readonly string[] _lines;
 
     private YamlFile(YamlNode? root, string[] lines)
@@ -15,6 +18,9 @@ internal sealed class YamlFile
     }
 
     public YamlNode? root { get; }
+
+    /// <summary>Lines of the file (a final line break starts no new line).</summary>
+    public int lineCount => LineCount(_lines);
 
     /// <summary>Reads and parses a file; on failure reports the problem and returns null.</summary>
     public static YamlFile? Read(string fullPath, ProblemSink problems)
@@ -34,10 +40,18 @@ internal sealed class YamlFile
 
     public static YamlFile? Parse(string text, ProblemSink problems)
     {
+        var lines = text.Split('\n');
+        problems.lineCount = LineCount(lines);
         var scanner = new Scanner(new StringReader(text));
         var stream = new YamlStream();
         try
         {
+            // The representation model nests as deep as the text: measure first, so a hostile file cannot exhaust the stack.
+            if (TooDeep(text, out var line))
+            {
+                problems.Add(line, $"nested more than {MaxDepth} lists and mappings deep");
+                return null;
+            }
             stream.Load(new Parser(scanner));
         }
         catch (YamlException e)
@@ -58,7 +72,34 @@ internal sealed class YamlFile
         }
         var root = stream.Documents.Count == 1 ? stream.Documents[0].RootNode : null;
         if (root is not null && YamlNodes.IsNull(root)) root = null;
-        return new YamlFile(root, text.Split('\n'));
+        return new YamlFile(root, lines);
+    }
+
+    private static int LineCount(string[] lines) => Math.Max(1, lines.Length > 1 && lines[^1].Length == 0 ? lines.Length - 1 : lines.Length);
+
+    /// <summary>True when lists and mappings nest past <see cref="MaxDepth"/>; <paramref name="line"/> is where.</summary>
+    private static bool TooDeep(string text, out long line)
+    {
+        var parser = new Parser(new StringReader(text));
+        var depth = 0;
+        line = 1;
+        while (parser.MoveNext())
+        {
+            switch (parser.Current)
+            {
+                case YamlDotNet.Core.Events.MappingStart or YamlDotNet.Core.Events.SequenceStart:
+                    if (++depth > MaxDepth)
+                    {
+                        line = parser.Current.Start.Line;
+                        return true;
+                    }
+                    break;
+                case YamlDotNet.Core.Events.MappingEnd or YamlDotNet.Core.Events.SequenceEnd:
+                    depth--;
+                    break;
+            }
+        }
+        return false;
     }
 
     /// <summary>

@@ -4,7 +4,7 @@ namespace Vantaworks.Platform;
 /// A designer-bindable event without argument. Raising it calls the bound listeners, then those
 /// added in code, in order; a listener added during a raise is called from the next raise.
 /// </summary>
-public sealed class SceneEvent : SceneEventBase, ISceneCloneable
+public class SceneEvent : SceneEventBase, ISceneCloneable
 {
     private Action? _listeners;
 
@@ -21,5 +21,11 @@ public sealed class SceneEvent : SceneEventBase, ISceneCloneable
         listeners?.Invoke();
     }
 
-    object ISceneCloneable.CloneWithRemap(Func<EngineObject?, EngineObject?> remap) => new SceneEvent { _bound = CloneBound(remap) };
+    object ISceneCloneable.CloneWithRemap(Func<EngineObject?, EngineObject?> remap)
+    {
+        // Named event types keep their type in a copy.
+        var copy = (SceneEvent)Activator.CreateInstance(GetType())!;
+        copy._bound = CloneBound(remap);
+        return copy;
+    }
 }

@@ -107,6 +107,9 @@ public static class Input
         return default;
     }
 
+    /// <summary>While set, "Horizontal" and "Vertical" read 0: a full-screen overlay (an advert) owns the input.</summary>
+    public static bool movementBlocked { get; set; }
+
     /// <summary>
     /// A named axis from −1 to 1: "Horizontal" and "Vertical" (keys glide towards their value at 3 units
     /// a second and snap back through zero; the gamepad stick is read as it is), "Mouse X", "Mouse Y"
@@ -114,8 +117,8 @@ public static class Input
     /// </summary>
     public static float GetAxis(string axisName) => axisName switch
     {
-        "Horizontal" => MathF.Abs(_stick.X) > 0f ? _stick.X : _horizontal,
-        "Vertical" => MathF.Abs(_stick.Y) > 0f ? _stick.Y : _vertical,
+        "Horizontal" => movementBlocked ? 0f : MathF.Abs(_stick.X) > 0f ? _stick.X : _horizontal,
+        "Vertical" => movementBlocked ? 0f : MathF.Abs(_stick.Y) > 0f ? _stick.Y : _vertical,
         "Mouse X" => _mouseDelta.X * 0.1f,
         "Mouse Y" => _mouseDelta.Y * 0.1f,
         "Mouse ScrollWheel" => _scroll.Y * 0.1f,
@@ -125,8 +128,8 @@ public static class Input
     /// <summary>The same without smoothing: −1, 0 or 1 from keys, the stick as it is.</summary>
     public static float GetAxisRaw(string axisName) => axisName switch
     {
-        "Horizontal" => MathF.Abs(_stick.X) > 0f ? _stick.X : MovementKeyAxis(KeyCode.D, KeyCode.RightArrow, KeyCode.A, KeyCode.LeftArrow),
-        "Vertical" => MathF.Abs(_stick.Y) > 0f ? _stick.Y : MovementKeyAxis(KeyCode.W, KeyCode.UpArrow, KeyCode.S, KeyCode.DownArrow),
+        "Horizontal" => movementBlocked ? 0f : MathF.Abs(_stick.X) > 0f ? _stick.X : MovementKeyAxis(KeyCode.D, KeyCode.RightArrow, KeyCode.A, KeyCode.LeftArrow),
+        "Vertical" => movementBlocked ? 0f : MathF.Abs(_stick.Y) > 0f ? _stick.Y : MovementKeyAxis(KeyCode.W, KeyCode.UpArrow, KeyCode.S, KeyCode.DownArrow),
         "Mouse X" => _mouseDelta.X * 0.1f,
         "Mouse Y" => _mouseDelta.Y * 0.1f,
         "Mouse ScrollWheel" => _scroll.Y * 0.1f,
@@ -246,6 +249,7 @@ public static class Input
 
     internal static void Reset()
     {
+        movementBlocked = false;
         Devices.Clear();
         Joysticks.Clear();
         Current.Clear();

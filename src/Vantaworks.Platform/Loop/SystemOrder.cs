@@ -12,6 +12,9 @@ public static class SystemOrder
     /// <summary>Tweens and delayed calls move what physics left.</summary>
     public const int Tweening = 100;
 
+    /// <summary>Animators pose the rigs after tweens moved things, so late updates see the animated pose.</summary>
+    public const int Animation = 110;
+
     /// <summary>Rendering bookkeeping after the world moved.</summary>
     public const int Rendering = 200;
 

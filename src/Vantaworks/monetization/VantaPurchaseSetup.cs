@@ -10,6 +10,9 @@ public static class VantaPurchaseSetup
     /// <summary>The store in use. Set it before start-up to choose one; left empty, the desktop store is used.</summary>
     public static IPurchaseService? service;
 
+    // Products that store items sell beside the catalogue; the store delivers them itself.
+    private static readonly Dictionary<string, VantaIAPProduct> _storeProducts = new(StringComparer.Ordinal);
+
     [StartupOperation(StartupMoment.AfterFirstSceneLoad)]
     public static void Initialize()
     {
@@ -19,11 +22,31 @@ public static class VantaPurchaseSetup
     }
 
     /// <summary>Forgets the store. For tests only.</summary>
-    public static void ResetForTests() => service = null;
+    public static void ResetForTests()
+    {
+        service = null;
+        _storeProducts.Clear();
+    }
+
+    /// <summary>Sells the product of a store item; the store's own success listener delivers it.</summary>
+    public static void SellStoreProduct(string fullProductId, IAPProductType type)
+    {
+        if (VantaIAP.GetProduct(fullProductId) is not null) return;
+        _storeProducts[fullProductId] = new VantaIAPProduct(fullProductId, type, static () => { });
+    }
+
+    /// <summary>The price the store shows for a product, when the purchase service has a price list.</summary>
+    public static bool TryGetDisplayPrice(string fullProductId, out string displayPrice)
+    {
+        displayPrice = "";
+        if (service is not DesktopPurchaseService desktop || !desktop.prices.TryGet(fullProductId, out var price)) return false;
+        displayPrice = price.displayPrice;
+        return true;
+    }
 
     private static void Purchase(string fullProductId)
     {
-        var product = VantaIAP.GetProduct(fullProductId);
+        var product = VantaIAP.GetProduct(fullProductId) ?? StoreProduct(fullProductId);
         var store = service;
         if (product is null || store is null)
         {
@@ -67,6 +90,8 @@ public static class VantaPurchaseSetup
     {
         foreach (var id in owned)
         {
+            // A store item keeps its own saved state; buying it again costs nothing.
+            if (StoreProduct(id) is not null) continue;
             var product = VantaIAP.GetProduct(id);
             if (product is null || product.type == IAPProductType.Consumable)
             {
@@ -76,6 +101,9 @@ public static class VantaPurchaseSetup
             Deliver(product);
         }
     }
+
+    private static VantaIAPProduct? StoreProduct(string fullProductId) =>
+        _storeProducts.TryGetValue(fullProductId, out var product) ? product : null;
 
     private static bool Deliver(VantaIAPProduct product)
     {

@@ -104,3 +104,11 @@ internal sealed class Data_TestStage : DataAsset
 
     public override void OnLoaded() => loadedCalls++;
 }
+
+internal sealed class Behaviour_TestRequired : Behaviour
+{
+    [Required] public List<int> stages = new();
+    [Required(pattern = "[0-9a-f]{4}", shape = "four hexadecimal digits")] public string code = "";
+    [Required] public GameObject? origin;
+    public int optional;
+}

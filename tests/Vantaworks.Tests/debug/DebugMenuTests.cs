@@ -139,12 +139,13 @@ public sealed class DebugMenuTests : IDisposable
         Assert.Equal("Playground", SceneManager.GetActiveScene().name);
     }
 
-    // The build: Boot, Level01, PhysicsSandbox, Playground, Tutorial. From the last the loop skips Boot.
+    // The build: Boot, Level01, PhysicsSandbox, Playground, Tutorial, Store. From the last the loop skips Boot.
     public static TheoryData<string, string> NextSceneCases => new()
     {
         { "Boot", "Level01" },
         { "Level01", "PhysicsSandbox" },
-        { "Tutorial", "Level01" },
+        { "Tutorial", "Store" },
+        { "Store", "Level01" },
     };
 
     [Theory]

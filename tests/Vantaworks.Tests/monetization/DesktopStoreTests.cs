@@ -38,10 +38,11 @@ public sealed class DesktopStoreTests : IDisposable
         GameObject.Find(PurchaseDialog.ObjectName)!.GetComponentsInChildren<Button>().Single(b => b.name == name);
 
     [Fact]
-    public void TheShippedPriceListPricesExactlyTheCatalogue()
+    public void TheShippedPriceListPricesExactlyTheCatalogueAndTheStoresMoneyItems()
     {
         var list = PurchasePriceList.LoadFile(Path.Combine(ShippedContent(), "resources", DesktopPurchaseService.PriceListResource));
-        Assert.Equal(VantaIAP.products.Select(p => p.id).Order(), list.prices.Select(p => p.productId).Order());
+        // The catalogue, and the store items sold for real money.
+        Assert.Equal(VantaIAP.products.Select(p => p.id).Append(VantaIAP.FullId("hat_top")).Order(), list.prices.Select(p => p.productId).Order());
         Assert.All(list.prices, p => Assert.True(p.price > 0m && p.currency == "USD"));
         Assert.Empty(_host.log.errors);
     }

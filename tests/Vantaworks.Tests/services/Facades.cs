@@ -14,6 +14,11 @@ internal static class Facades
         VantaSettings.ResetForTests();
         VantaDebugger.ResetForTests();
         VantaSecretCode.ResetForTests();
+        VantaAdmobSetup.ResetForTests();
+        VantaGASetup.ResetForTests();
+        VantaFBSetup.ResetForTests();
+        VantaRemoteConfig.ResetForTests();
+        Manager_GameReview.ResetForTests();
     }
 
     /// <summary>Runs the after-first-scene start-up operations of <paramref name="facade"/>, found as the host finds them.</summary>

@@ -1,0 +1,9 @@
+namespace Vantaworks.Platform;
+
+/// <summary>The three kinds of advert.</summary>
+public enum AdKind
+{
+    Banner,
+    Interstitial,
+    Rewarded,
+}

@@ -1,0 +1,105 @@
+namespace Vantaworks.Platform.Tests.Services;
+
+public sealed class SimulatedAdNetworkTests : IDisposable
+{
+    private readonly TestHost _host = new();
+    private readonly SimulatedAdNetwork _network = new(new AdNetworkSettings { minLatency = 0f, maxLatency = 0f, fillRate = 1f, interstitialSeconds = 1f, rewardedSeconds = 2f }, seed: 1);
+    private readonly List<string> _notices = [];
+
+    public SimulatedAdNetworkTests() => _host.LoadEmptyScene();
+
+    public void Dispose() => _host.Dispose();
+
+    private static GameObject? advert => GameObject.Find("SimulatedAdvert");
+
+    private static Button closeButton => advert!.GetComponentsInChildren<Button>().Single(b => b.name == "Close");
+
+    private static string countdown => advert!.GetComponentsInChildren<Text>().Single(t => t.name == "Countdown").text;
+
+    private void Loaded(IFullScreenAd ad)
+    {
+        ad.OnAdOpening += () => _notices.Add("opening");
+        ad.OnAdClosed += () => _notices.Add("closed");
+        if (ad is IRewardedAd rewarded) rewarded.OnUserEarnedReward += () => _notices.Add("earned");
+        ad.LoadAd(AdRequest.Build());
+        Settle(() => ad.IsLoaded());
+    }
+
+    // Notices come from pool threads; wait for them a little, as a frame would.
+    private void Settle(Func<bool> done)
+    {
+        for (var i = 0; i < 500 && !done(); i++)
+        {
+            Thread.Sleep(1);
+            _host.Frame();
+        }
+        Assert.True(done());
+    }
+
+    [Fact]
+    public void AnInterstitialCountsDownThenCanBeClosed()
+    {
+        var ad = _network.CreateInterstitial("unit");
+        Loaded(ad);
+        ad.Show();
+        Settle(() => _notices.Contains("opening"));
+        Assert.Equal("Close in 1 s", countdown);
+        Assert.False(closeButton.interactable);
+        Assert.True(advert!.GetComponentsInChildren<Image>().Single(i => i.name == "Backdrop").raycastTarget);
+        Assert.True(Input.movementBlocked);
+        _host.Advance(1.1f);
+        Assert.True(closeButton.interactable);
+        closeButton.Click();
+        _host.Frame();
+        Assert.Null(advert);
+        Assert.False(Input.movementBlocked);
+        Settle(() => _notices.Contains("closed"));
+        Assert.Equal(["opening", "closed"], _notices);
+    }
+
+    [Theory]
+    [InlineData(2.2f, new[] { "opening", "earned", "closed" })]
+    [InlineData(1.0f, new[] { "opening", "closed" })]
+    public void ARewardedAdvertPaysOnlyAtTheEndOfItsCountdown(float watched, string[] expected)
+    {
+        var ad = _network.CreateRewarded("unit");
+        Loaded(ad);
+        ad.Show();
+        _host.Advance(watched);
+        closeButton.Click();
+        Settle(() => _notices.Contains("closed"));
+        Assert.Equal(expected, _notices);
+        ad.Show();
+        Assert.Null(advert); // one viewing per advert object
+    }
+
+    [Fact]
+    public void ABannerSitsAtTheBottomAtItsSizeUntilHidden()
+    {
+        var banner = _network.CreateBanner("unit", AdSize.IABBanner, AdPosition.Bottom);
+        banner.LoadAd(AdRequest.Build());
+        Settle(() => _network.banner is not null);
+        var rect = GameObject.Find("SimulatedBanner")!.GetComponentsInChildren<Image>().Single(i => i.name == "Banner").rectTransform;
+        Assert.Equal((0f, 0f), (rect.anchorMin.Y, rect.pivot.Y));
+        Assert.Equal(468f / 60f, rect.sizeDelta.X / rect.sizeDelta.Y, 3);
+        banner.Hide();
+        banner.Destroy();
+        _host.Frame();
+        Assert.Null(GameObject.Find("SimulatedBanner"));
+        Assert.Contains(_network.calls, c => c.what == "Banner destroy" && c.onMainThread);
+    }
+
+    [Fact]
+    public void WithoutFillEveryLoadFailsOnAWorkerThread()
+    {
+        var empty = new SimulatedAdNetwork(new AdNetworkSettings { minLatency = 0f, maxLatency = 0f, fillRate = 0f }, seed: 1);
+        var ad = empty.CreateInterstitial("unit");
+        var failed = 0;
+        ad.OnAdFailedToLoad += _ => Interlocked.Increment(ref failed);
+        ad.LoadAd(AdRequest.Build());
+        Settle(() => Volatile.Read(ref failed) == 1);
+        Assert.False(ad.IsLoaded());
+        Assert.False(empty.calls.Single(c => c.what == "Interstitial failed-to-load").onMainThread);
+        Assert.Contains("Fill rate: 0", empty.Describe(), StringComparison.Ordinal);
+    }
+}
