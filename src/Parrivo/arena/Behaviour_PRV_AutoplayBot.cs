@@ -31,7 +31,7 @@ public class Behaviour_PRV_AutoplayBot : Behaviour
     // How far away a helpless enemy may lie for the bot to run and kick it.
     [SerializeField] private float _kickRange = 6f;
     // An enemy wearing the stun punch this near is run from, unless the bot wears one too.
-    [SerializeField] private float _fleeRange = 2.5f;
+    [SerializeField] private float _fleeRange = 3f;
 
     private readonly Collider[] _dangers = new Collider[MaxDangers];
     private GameManager? _subscribed;
