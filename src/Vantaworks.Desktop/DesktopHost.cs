@@ -19,6 +19,7 @@ public sealed class DesktopHost : IDisposable
     private readonly Action _draw;
     private readonly ScriptedKeyPresses _keyScript = ScriptedKeyPresses.Parse(Environment.GetEnvironmentVariable(ScriptedKeyPresses.Variable));
     private int _appliedFrameRate;
+    private bool _appliedVSync;
     private bool _open;
     private UIRenderer? _ui;
     private string? _raylibShotFolder;
@@ -88,6 +89,7 @@ public sealed class DesktopHost : IDisposable
         Application.isHeadless = false;
         Screen.fullScreen = _options.fullscreen;
         ReportSize();
+        ReportRefreshRate();
         renderer.Load();
         _ui = UIRenderer.Attach(renderer);
         Input.Install(input);
@@ -192,6 +194,13 @@ public sealed class DesktopHost : IDisposable
 
     private void ApplyFrameRate()
     {
+        var vSync = QualitySettings.vSyncCount > 0;
+        if (vSync != _appliedVSync)
+        {
+            _appliedVSync = vSync;
+            if (vSync) RL.SetWindowState(ConfigFlags.VSyncHint);
+            else RL.ClearWindowState(ConfigFlags.VSyncHint);
+        }
         var rate = Application.targetFrameRate > 0 ? Application.targetFrameRate : _options.targetFrameRate;
         if (rate == _appliedFrameRate) return;
         _appliedFrameRate = rate;
@@ -199,6 +208,13 @@ public sealed class DesktopHost : IDisposable
     }
 
     private static void ReportSize() => Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+
+    // Asked once the window is open; a display that names no monitor reports none (0).
+    private static void ReportRefreshRate()
+    {
+        var monitor = RL.GetCurrentMonitor();
+        Screen.refreshRate = monitor >= 0 && monitor < RL.GetMonitorCount() ? Math.Max(0, RL.GetMonitorRefreshRate(monitor)) : 0;
+    }
 
     private string NextScreenshotPath()
     {

@@ -55,6 +55,9 @@ public sealed unsafe class DesktopRenderer : IDisposable
     /// <summary>The haptics pulse at the window's edge, drawn over everything.</summary>
     public HapticPulseOverlay hapticPulse { get; } = new();
 
+    /// <summary>The live reload's problem banner and "reloaded" toast, over everything else.</summary>
+    public ContentReloadOverlay contentReload { get; } = new();
+
     /// <summary>Draw the floating joysticks while a finger holds them.</summary>
     public bool drawJoysticks = true;
 
@@ -94,6 +97,7 @@ public sealed unsafe class DesktopRenderer : IDisposable
             DrawOverlay();
             hapticPulse.Draw();
             if (DebugOverlay.visible) DebugShapes.DrawStats();
+            contentReload.Draw();
             if (_pendingScreenshot is { } path)
             {
                 _pendingScreenshot = null;

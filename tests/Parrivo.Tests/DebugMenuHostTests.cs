@@ -14,7 +14,7 @@ public class DebugMenuHostTests
         using var host = new TestHost();
         var dataPath = Application.persistentDataPath;
         // A fresh process as far as the start-up operations go.
-        ResetFacades();
+        ServiceFacades.Reset();
         StartupOperations.ForgetRuns();
         try
         {
@@ -23,7 +23,7 @@ public class DebugMenuHostTests
             var log = File.ReadAllText(Path.Combine(dataDir, GameSession.LogFileName));
             Assert.DoesNotContain("template", log);
             Assert.Equal(!release, Manager_VantaDebugger.instance.IsAlive());
-            Assert.Equal(release ? 0 : 13, VantaDebugger.actions.Count);
+            Assert.Equal(release ? 0 : 14, VantaDebugger.actions.Count);
 
             // The default code opens it in either build.
             VantaSecretCode.TryCode("vantadebug42");
@@ -34,26 +34,10 @@ public class DebugMenuHostTests
         {
             Application.isDebugBuild = true;
             // The real start-up left an ad network, analytics and the rest running: later tests get none.
-            ResetFacades();
+            ServiceFacades.Reset();
             ContentDatabase.Unload();
             Application.persistentDataPath = dataPath;
             if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
         }
-    }
-
-    private static void ResetFacades()
-    {
-        VantaAds.ResetForTests();
-        VantaIAP.ResetForTests();
-        VantaPurchaseSetup.ResetForTests();
-        VantaAnalytics.ResetForTests();
-        VantaSettings.ResetForTests();
-        VantaDebugger.ResetForTests();
-        VantaSecretCode.ResetForTests();
-        VantaAdmobSetup.ResetForTests();
-        VantaGASetup.ResetForTests();
-        VantaFBSetup.ResetForTests();
-        VantaRemoteConfig.ResetForTests();
-        Manager_GameReview.ResetForTests();
     }
 }

@@ -19,6 +19,9 @@ public class HostTests
     [InlineData(1, "--headless", "--scene", "NoSuchScene", "--frames", "1")]
     [InlineData(0, "--headless", "--scene", "Boot", "--frames", "30", "--seed", "3")]
     [InlineData(2, "--levels", "0")]
+    [InlineData(2, "--watch", "maybe")]
+    [InlineData(2, "--release", "--watch", "on")]
+    [InlineData(0, "--headless", "--watch", "on", "--frames", "30")]
     [InlineData(2, "--headless", "--levels", "2")]
     // The frames run out before the first level is over.
     [InlineData(1, "--headless", "--autoplay", "--levels", "1", "--frames", "30")]
@@ -34,6 +37,7 @@ public class HostTests
         }
         finally
         {
+            ServiceFacades.Reset();
             ContentDatabase.Unload();
             Application.persistentDataPath = dataPath;
             if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);

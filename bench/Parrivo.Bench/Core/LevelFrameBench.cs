@@ -1,14 +1,47 @@
 using System.Diagnostics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Parrivo.Bench.Core;
 
 /// <summary>
-/// The real game without a window: Level01 played by its bot, measured once play is under way —
-/// time per frame and bytes allocated per frame across cannons, projectiles, physics, UI and tweens.
+/// The real game without a window: Level01 played by its bot. A whole level is played first, so
+/// that compilation and the first copies of templates are behind us; then steady frames are timed
+/// against a bare Jitter2 world copied body for body from the level's, stepped as many times in the
+/// same run, in interleaved chunks so that a busy machine slows both alike. The scaling run adds
+/// bodies made from the game's own cannon ball template.
 /// </summary>
 public static class LevelFrameBench
 {
-    public static void Run()
+    private const float Dt = 1f / 60f;
+    private const int Frames = 3000;
+    // Short chunks: the copy drifts from the level between syncs.
+    private const int Chunk = 10;
+    private const int MaxWarmupFrames = 6000;
+
+    public readonly record struct Result(double frameMicros, double physicsMicros, double libraryMicros, double callMicros, double rawMicros, double bytesPerFrame, double roundBytesPerFrame, int bodies, int awake, int rawAwake, int steps, int errors);
+
+    public static void Run(string[] args)
+    {
+        if (args.Contains("--alloc"))
+        {
+            Sample();
+            return;
+        }
+        var r = Measure(0);
+        Console.WriteLine($"Level01 steady: {r.bodies} bodies ({r.awake} awake on average, raw {r.rawAwake}), {r.steps} steps in {Frames} frames, errors {r.errors}");
+        Console.WriteLine($"  physics {r.physicsMicros:F1} µs/frame ({r.libraryMicros:F1} µs in the library's step, {r.callMicros:F1} µs in the behaviours' contact calls), " +
+            $"ratio to raw {r.physicsMicros / r.rawMicros:F2}, without the contact calls {(r.physicsMicros - r.callMicros) / r.rawMicros:F2}");
+        Console.WriteLine($"  {r.roundBytesPerFrame:F0} B/frame outside level restarts (scene loads)");
+        Console.WriteLine($"ratio {r.frameMicros / r.rawMicros:F2} (frame {r.frameMicros:F1} µs, raw {r.rawMicros:F1} µs), {r.bytesPerFrame:F0} B/frame");
+    }
+
+    /// <summary>What the steady frames allocate, by type, over many frames.</summary>
+    private static void Sample()
     {
         Log.SetSinks();
         Engine.Reset();
@@ -17,29 +50,316 @@ public static class LevelFrameBench
         Autoplay.enabled = true;
         ContentDatabase.Load(Path.Combine(AppContext.BaseDirectory, "content"));
         _ = typeof(Vantaworks.GameManager);
+        using var sampler = new AllocationSampler();
         SceneManager.LoadScene("Level01");
-        const float dt = 1f / 60f;
-        for (var i = 0; i < 300; i++) Engine.Frame(dt); // past the tap to play, first cannons up
-
-        const int frames = 1200;
+        WarmUp();
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        for (var i = 0; i < frames; i++) Engine.Frame(dt);
-        watch.Stop();
-        var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
-        Console.WriteLine($"Level01 headless with the bot, frames 300-1500: {watch.Elapsed.TotalMilliseconds * 1000 / frames:F1} µs/frame, {bytes:F0} B/frame allocated, errors {Log.errorCount}");
-
-        // Allocation comes from gameplay events (a cannon rising, a shot, a knock-out), not from every frame.
-        var quiet = 0;
-        for (var i = 0; i < 600; i++)
-        {
-            var start = GC.GetAllocatedBytesForCurrentThread();
-            Engine.Frame(dt);
-            if (GC.GetAllocatedBytesForCurrentThread() == start) quiet++;
-        }
-        Console.WriteLine($"  frames that allocated nothing: {quiet} of 600");
+        sampler.Start();
+        for (var i = 0; i < 30000; i++) Engine.Frame(Dt);
+        sampler.Stop();
+        Console.WriteLine($"{(GC.GetAllocatedBytesForCurrentThread() - before) / 30000.0:F0} B/frame over 30,000 frames; samples by type:");
+        sampler.Print();
         ContentDatabase.Unload();
         Autoplay.enabled = false;
         Engine.Reset();
+    }
+
+    public static void RunScaling()
+    {
+        foreach (var n in new[] { 0, 100, 200, 400, 800 })
+        {
+            var r = Measure(n);
+            Console.WriteLine($"bodies {n}: ratio {r.frameMicros / r.rawMicros:F2} (frame {r.frameMicros:F1} µs, raw {r.rawMicros:F1} µs)" +
+                $"; physics {r.physicsMicros:F1} µs (library {r.libraryMicros:F1} µs, contact calls {r.callMicros:F1} µs), ratio {r.physicsMicros / r.rawMicros:F2}, without the calls {(r.physicsMicros - r.callMicros) / r.rawMicros:F2}; {r.bodies} bodies, {r.awake} awake (raw {r.rawAwake}), {r.bytesPerFrame:F0} B/frame, errors {r.errors}");
+        }
+    }
+
+    public static Result Measure(int extraBodies)
+    {
+        Log.SetSinks();
+        Engine.Reset();
+        KeyValueStore.Use(new MemoryKeyValueBackend());
+        Random.InitState(7);
+        Autoplay.enabled = true;
+        ContentDatabase.Load(Path.Combine(AppContext.BaseDirectory, "content"));
+        _ = typeof(Vantaworks.GameManager);
+        try
+        {
+            SceneManager.LoadScene("Level01");
+            WarmUp();
+            if (extraBodies > 0) AddBodies(extraBodies);
+            // Settle what was just added before the clocks start.
+            for (var i = 0; i < 120; i++) Engine.Frame(Dt);
+
+            var system = PhysicsSystem.current!;
+            using var copy = new RawCopy();
+            var raw = copy.world;
+            var clock = new StepClock(system);
+            var library = 0L;
+            var libraryStart = 0L;
+            World.WorldStep pre = _ => libraryStart = Stopwatch.GetTimestamp();
+            World.WorldStep post = _ => library += Stopwatch.GetTimestamp() - libraryStart;
+            system.world.PreStep += pre;
+            system.world.PostStep += post;
+            var rawTicks = 0L;
+            var frameTicks = 0L;
+            var bytes = 0L;
+            var steps = 0;
+            var awake = 0L;
+            var ourAwake = 0L;
+            // Bytes of the chunks without a level restart (a scene load makes a whole scene anew).
+            var loads = 0;
+            var roundBytes = 0L;
+            var roundFrames = 0;
+            Action<Scene> loaded = _ => loads++;
+            SceneManager.sceneLoaded += loaded;
+            for (var chunk = 0; chunk < Frames / Chunk; chunk++)
+            {
+                copy.Sync(system.world);
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                var stepsBefore = system.stepCount;
+                var start = Stopwatch.GetTimestamp();
+                for (var i = 0; i < Chunk; i++) Engine.Frame(Dt);
+                frameTicks += Stopwatch.GetTimestamp() - start;
+                var chunkBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                bytes += chunkBytes;
+                if (loads == 0)
+                {
+                    roundBytes += chunkBytes;
+                    roundFrames += Chunk;
+                }
+                loads = 0;
+                var taken = system.stepCount - stepsBefore;
+                steps += taken;
+
+                start = Stopwatch.GetTimestamp();
+                for (var i = 0; i < taken; i++)
+                {
+                    AddGravity(raw, Time.fixedDeltaTime);
+                    raw.Step(Time.fixedDeltaTime, false);
+                }
+                rawTicks += Stopwatch.GetTimestamp() - start;
+                awake += AwakeBodies(raw);
+                ourAwake += AwakeBodies(system.world);
+            }
+            SceneManager.sceneLoaded -= loaded;
+            system.world.PreStep -= pre;
+            system.world.PostStep -= post;
+            return new Result(Micros(frameTicks) / Frames, Micros(clock.ticks) / Frames, Micros(library) / Frames, Micros(clock.callTicks) / Frames, Micros(rawTicks) / Frames, bytes / (double)Frames, roundFrames == 0 ? 0 : roundBytes / (double)roundFrames,
+                copy.count, (int)(ourAwake / (Frames / Chunk)), (int)(awake / (Frames / Chunk)), steps, Log.errorCount);
+        }
+        finally
+        {
+            ContentDatabase.Unload();
+            Autoplay.enabled = false;
+            Engine.Reset();
+        }
+    }
+
+    /// <summary>Plays until the first level is won or lost, and a little past it: every path of a level has run once.</summary>
+    private static void WarmUp()
+    {
+        var over = false;
+        var subscribed = false;
+        for (var i = 0; i < MaxWarmupFrames; i++)
+        {
+            if (!subscribed && Vantaworks.GameManager.instance is { } gm && gm.IsAlive())
+            {
+                gm.OnWin += () => over = true;
+                gm.OnLose += () => over = true;
+                subscribed = true;
+            }
+            Engine.Frame(Dt);
+            if (over) break;
+        }
+        // Into the next round and its first cannons.
+        for (var i = 0; i < 600; i++) Engine.Frame(Dt);
+    }
+
+    /// <summary>Cannon balls from the game's template, in a grid over the arena, kept for good (no lifetime, no push).</summary>
+    private static void AddBodies(int count)
+    {
+        var template = ContentDatabase.current!.GetTemplate("CannonBall")!;
+        var side = (int)MathF.Ceiling(MathF.Sqrt(count));
+        for (var i = 0; i < count; i++)
+        {
+            var x = (i % side - side / 2f) * 0.9f;
+            var z = (i / side % side - side / 2f) * 0.9f;
+            var copy = EngineObject.Instantiate(template, new Vector3(x, 1f + i / (side * side) * 0.8f, z), Quaternion.Identity);
+            // They stay through the level's restarts, and hurt nobody: only their weight in the world counts.
+            EngineObject.DontDestroyOnLoad(copy);
+            foreach (var t in copy.GetComponentsInChildren<Transform>(true)) t.gameObject.tag = "Untagged";
+            foreach (var b in copy.GetComponents<Behaviour>())
+            {
+                if (b is Parrivo.Behaviour_PRV_Lifetime or Parrivo.Behaviour_PRV_ProjectileMovement or Parrivo.Behaviour_PRV_FallOffRemover) b.enabled = false;
+            }
+        }
+    }
+
+    /// <summary>
+    /// A bare world holding the same bodies with the same shapes and settings, kept in step with the
+    /// level's: before each chunk (untimed) bodies that came are copied, bodies that went are removed,
+    /// and every copy takes its original's pose, velocities and sleep state. Both then simulate the same
+    /// situation, however the game moved its bodies in between. Triggers let nothing touch them.
+    /// </summary>
+    private sealed class RawCopy : IDisposable
+    {
+        public readonly World world = new() { Gravity = JVector.Zero, NarrowPhaseFilter = new RawTriggerFilter(), BroadPhaseFilter = new RawLayerFilter() };
+        private readonly Dictionary<JRigidBody, JRigidBody> _copies = new();
+        private readonly HashSet<JRigidBody> _seen = new();
+        private readonly List<JRigidBody> _gone = new();
+
+        public int count => _copies.Count;
+
+        public void Sync(World source)
+        {
+            world.AllowDeactivation = source.AllowDeactivation;
+            world.SolverIterations = source.SolverIterations;
+            world.SubstepCount = source.SubstepCount;
+            _seen.Clear();
+            foreach (var body in source.RigidBodies)
+            {
+                if (body.Shapes.Count == 0) continue;
+                _seen.Add(body);
+                if (!_copies.TryGetValue(body, out var copy) || copy.MotionType != body.MotionType || copy.Shapes.Count != body.Shapes.Count)
+                {
+                    if (copy is not null) world.Remove(copy);
+                    copy = world.CreateRigidBody();
+                    foreach (var shape in body.Shapes) copy.AddShape(CopyShape(shape), MassInertiaUpdateMode.Preserve);
+                    copy.MotionType = body.MotionType;
+                    copy.AffectedByGravity = false;
+                    copy.Friction = body.Friction;
+                    copy.Restitution = body.Restitution;
+                    _copies[body] = copy;
+                    if (body.MotionType == MotionType.Dynamic)
+                    {
+                        copy.SetMassInertia(body.Mass);
+                        copy.Damping = body.Damping;
+                        copy.AllowedMotion = body.AllowedMotion;
+                        copy.EnableCcd = body.EnableCcd;
+                    }
+                }
+                if (copy.Position != body.Position) copy.Position = body.Position;
+                if (copy.Orientation != body.Orientation) copy.Orientation = body.Orientation;
+                if (body.MotionType != MotionType.Static)
+                {
+                    copy.Velocity = body.Velocity;
+                    copy.AngularVelocity = body.AngularVelocity;
+                }
+                if (copy.IsActive != body.IsActive) copy.SetActivationState(body.IsActive);
+            }
+            _gone.Clear();
+            foreach (var (original, copy) in _copies)
+            {
+                if (_seen.Contains(original)) continue;
+                world.Remove(copy);
+                _gone.Add(original);
+            }
+            foreach (var g in _gone) _copies.Remove(g);
+        }
+
+        public void Dispose() => world.Dispose();
+    }
+
+    /// <summary>A shape of the same kind and size that carries its collider's layer and trigger flag, for the copy's filters.</summary>
+    private static RigidBodyShape CopyShape(RigidBodyShape shape)
+    {
+        var owner = (shape as IColliderShape)?.owner;
+        var tag = new RawTag(owner?.gameObject.layer ?? 0, owner?.triggerFlag ?? false);
+        return CopyShape(shape, tag);
+    }
+
+    private static RigidBodyShape CopyShape(RigidBodyShape shape, RawTag tag) => shape switch
+    {
+        TransformedShape t => new RawTransformed(tag, CopyShape(t.OriginalShape, tag), t.Translation, t.Transformation),
+        BoxShape b => new RawBox(tag, b.Size),
+        SphereShape s => new RawSphere(tag, s.Radius),
+        CapsuleShape c => new RawCapsule(tag, c.Radius, c.Length),
+        _ => throw new InvalidOperationException($"No copy for {shape.GetType().Name}."),
+    };
+
+    private readonly record struct RawTag(int layer, bool trigger);
+
+    private interface IRawShape
+    {
+        RawTag tag { get; }
+    }
+
+    private sealed class RawBox(RawTag tag, JVector size) : BoxShape(size), IRawShape
+    {
+        public RawTag tag { get; } = tag;
+    }
+
+    private sealed class RawSphere(RawTag tag, float radius) : SphereShape(radius), IRawShape
+    {
+        public RawTag tag { get; } = tag;
+    }
+
+    private sealed class RawCapsule(RawTag tag, float radius, float length) : CapsuleShape(radius, length), IRawShape
+    {
+        public RawTag tag { get; } = tag;
+    }
+
+    private sealed class RawTransformed(RawTag tag, RigidBodyShape shape, JVector translation, JMatrix rotation) : TransformedShape(shape, translation, rotation), IRawShape
+    {
+        public RawTag tag { get; } = tag;
+    }
+
+    /// <summary>Triggers let nothing touch them.</summary>
+    private sealed class RawTriggerFilter : INarrowPhaseFilter
+    {
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration) =>
+            !(shapeA is IRawShape { tag.trigger: true } || shapeB is IRawShape { tag.trigger: true });
+    }
+
+    /// <summary>The level's layer collision matrix, so the copy tests the pairs the level tests.</summary>
+    private sealed class RawLayerFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+            proxyA is not IRawShape a || proxyB is not IRawShape b || Layers.CanCollide(a.tag.layer, b.tag.layer);
+    }
+
+    /// <summary>Gravity into the moving bodies' velocities, as the layer adds it.</summary>
+    private static void AddGravity(World world, float step)
+    {
+        var fall = new JVector(0f, -9.81f * step, 0f);
+        var active = world.RigidBodies.Active;
+        for (var i = 0; i < active.Length; i++)
+        {
+            if (active[i].MotionType != MotionType.Dynamic) continue;
+            ref var data = ref active[i].Data;
+            data.Velocity += fall;
+        }
+    }
+
+    private static int AwakeBodies(World world)
+    {
+        var count = 0;
+        foreach (var body in world.RigidBodies.Active)
+        {
+            if (body.MotionType == MotionType.Dynamic) count++;
+        }
+        return count;
+    }
+
+    private static double Micros(long ticks) => ticks * 1e6 / Stopwatch.Frequency;
+
+    /// <summary>Time in the physics system's steps: the layer's work around the library and the library's step.</summary>
+    private sealed class StepClock
+    {
+        private readonly PhysicsSystem _system;
+        private readonly long _start;
+        private readonly long _deliverStart;
+
+        public StepClock(PhysicsSystem system)
+        {
+            _system = system;
+            _start = system.stepTicks;
+            _deliverStart = system.deliverTicks;
+        }
+
+        public long ticks => _system.stepTicks - _start;
+
+        public long callTicks => _system.deliverTicks - _deliverStart;
     }
 }

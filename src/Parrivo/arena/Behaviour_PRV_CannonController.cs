@@ -28,6 +28,8 @@ public class Behaviour_PRV_CannonController : Behaviour
     private Coroutine? _firing;
     private bool _hiding;
     private bool _warnedNoTemplate;
+    private WaitForSeconds? _fireWait;
+    private WaitForSeconds? _disableWait;
 
     public Behaviour_PRV_CannonController()
     {
@@ -83,9 +85,10 @@ public class Behaviour_PRV_CannonController : Behaviour
 
     private IEnumerator FiringRoutine()
     {
-        yield return new WaitForSeconds(_timeToFire);
+        // The waits are made once per cannon: the cycle repeats every time the pool hands it out.
+        yield return _fireWait ??= new WaitForSeconds(_timeToFire);
         if (_projectiles.Count > 0) Fire();
-        yield return new WaitForSeconds(_timeToDisable);
+        yield return _disableWait ??= new WaitForSeconds(_timeToDisable);
         _firing = null;
         HideCannon();
     }

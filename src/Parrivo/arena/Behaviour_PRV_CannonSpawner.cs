@@ -43,6 +43,14 @@ public class Behaviour_PRV_CannonSpawner : Behaviour
     /// <summary>Cannons placed and not yet pruned, in order of placement (a reused copy may be listed twice).</summary>
     public IReadOnlyList<Behaviour_PRV_CannonController> activeCannons => _activeCannons;
 
+    /// <summary>Replaces the stages (a level's own set); the first is taken at once.</summary>
+    public void SetStages(List<Data_PRV_CannonSpawnStage> stages)
+    {
+        _stages = new List<Data_PRV_CannonSpawnStage>(stages);
+        _currentStageIndex = 0;
+        _currentStage = _stages.Count > 0 ? _stages[0] : null;
+    }
+
     public override void Awake()
     {
         _currentStageIndex = 0;
@@ -100,18 +108,23 @@ public class Behaviour_PRV_CannonSpawner : Behaviour
         if (next + 1 < _stages.Count) Invoke(nameof(SetNewStage), _currentStage.timeToNextStage);
     }
 
+    // One routine runs round after round, and the wait between spawns is made once.
     private IEnumerator SpawnRoutine(float pause)
     {
-        yield return new WaitForSeconds(pause);
-        var stage = _currentStage!;
-        var count = Random.Range(stage.minCannonAtSameTime, stage.maxCannonAtSameTime);
-        for (var i = 0; i < count; i++)
+        var gap = new WaitForSeconds(_timeBetweenSpawns);
+        while (true)
         {
-            SpawnCannon();
-            yield return new WaitForSeconds(_timeBetweenSpawns);
+            yield return new WaitForSeconds(pause);
+            var stage = _currentStage!;
+            var count = Random.Range(stage.minCannonAtSameTime, stage.maxCannonAtSameTime);
+            for (var i = 0; i < count; i++)
+            {
+                SpawnCannon();
+                yield return gap;
+            }
+            stage = _currentStage!;
+            pause = Random.Range(stage.minWaitTimeToSpawn, stage.maxWaitTimeToSpawn);
         }
-        stage = _currentStage!;
-        StartCoroutine(SpawnRoutine(Random.Range(stage.minWaitTimeToSpawn, stage.maxWaitTimeToSpawn)));
     }
 
     private void SpawnCannon()

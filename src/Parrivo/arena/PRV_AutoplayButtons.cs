@@ -35,11 +35,20 @@ public static class PRV_AutoplayButtons
         foreach (var b in buttons)
         {
             if (!b.IsAlive() || !b.gameObject.activeInHierarchy || !b.interactable) continue;
-            foreach (var call in b.onClick.boundCalls)
-            {
-                if (Array.IndexOf(operations, call.methodName) >= 0) return b;
-            }
+            if (Binds(b.onClick, operations)) return b;
+            // A button whose load waits for the interstitial it asked for leads on all the same.
+            var afterAdvert = b.GetComponent<Behaviour_PRV_LoadAfterAdvert>();
+            if (afterAdvert.IsAlive() && Binds(afterAdvert!.onLoad, operations)) return b;
         }
         return null;
+    }
+
+    private static bool Binds(SceneEventBase e, string[] operations)
+    {
+        foreach (var call in e.boundCalls)
+        {
+            if (Array.IndexOf(operations, call.methodName) >= 0) return true;
+        }
+        return false;
     }
 }

@@ -97,6 +97,8 @@ public static class Application
         isQuitting = false;
         quitting = null;
         urlOpener = null;
+        targetFrameRate = -1;
+        QualitySettings.vSyncCount = 0;
     }
 
     private static string ReadVersion()

@@ -16,8 +16,18 @@ public static class GameAssemblies
     public static IReadOnlyList<Assembly> All()
     {
         LoadReferences();
-        return Array.FindAll(AppDomain.CurrentDomain.GetAssemblies(), BuildsOnPlatform);
+        var loaded = AppDomain.CurrentDomain.GetAssemblies();
+        // Asked for every type name content reads: the filtered list is kept until another assembly loads.
+        var known = _platformAssemblies;
+        if (known is not null && known.loadedCount == loaded.Length) return known.list;
+        var list = Array.FindAll(loaded, BuildsOnPlatform);
+        _platformAssemblies = new PlatformAssemblies(loaded.Length, list);
+        return list;
     }
+
+    private sealed record PlatformAssemblies(int loadedCount, Assembly[] list);
+
+    private static volatile PlatformAssemblies? _platformAssemblies;
 
     public static bool BuildsOnPlatform(Assembly assembly)
     {

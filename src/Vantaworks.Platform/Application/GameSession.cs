@@ -60,6 +60,8 @@ public static class GameSession
         SceneManager.LoadScene(scene);
         if (SceneManager.GetActiveScene().name != scene) return false;
         StartupOperations.Run(StartupMoment.AfterFirstSceneLoad);
+        // The designer's reload: F5 in every development build, saves too while watching.
+        if (!options.release) ContentReloader.Start(contentFolder, options.watchContent);
         return true;
     }
 
@@ -83,6 +85,8 @@ public static class GameSession
     public static void RunHeadless(int? frames)
     {
         const float step = 1f / 60f;
+        // No devices, but the touch layer still refreshes each frame, so replayed touches play headless too.
+        Engine.inputSampler ??= Input.Sample;
         // Counting levels needs no clock: play them at full speed.
         if (frames is null && _levelsWanted is not null) frames = int.MaxValue;
         if (frames is { } n)
@@ -113,6 +117,7 @@ public static class GameSession
     {
         if (_levelsWanted is { } wanted && _resultCount < wanted) Log.Error($"--levels {wanted}: the run ended after {_resultCount} result line(s).");
         _levelsWanted = null;
+        ContentReloader.StopCurrent();
         Application.RaiseQuitting();
         KeyValueStore.Shutdown();
         Haptics.CloseLog();

@@ -19,11 +19,17 @@ public sealed class HostOptions
     /// <summary>A designer's content folder to play instead of the shipped one (--content).</summary>
     public string? content { get; private set; }
 
+    /// <summary>--watch on|off as given, or null; see <see cref="watchContent"/>.</summary>
+    public bool? watch { get; private set; }
+
+    /// <summary>Whether the content folder is watched and reloaded on save: by default in a development build with a window.</summary>
+    public bool watchContent => watch ?? (!release && !headless);
+
     public const string Usage =
         """
         usage: Parrivo [--scene NAME] [--headless] [--frames N] [--autoplay] [--screenshot PATH]
                        [--seed N] [--data-dir DIR] [--content DIR] [--release] [--fullscreen]
-                       [--levels N]
+                       [--levels N] [--watch on|off]
                Parrivo validate [PATH | --content DIR]
         """;
 
@@ -65,6 +71,15 @@ public sealed class HostOptions
                     case "--content": o.content = Value(); break;
                     case "--release": o.release = true; break;
                     case "--fullscreen": o.fullscreen = true; break;
+                    case "--watch":
+                        var watch = Value();
+                        o.watch = watch switch
+                        {
+                            "on" => true,
+                            "off" => false,
+                            _ => throw new FormatException($"--watch takes on or off, got '{Printable(watch)}'"),
+                        };
+                        break;
                     case "--levels":
                         o.levels = Number();
                         if (o.levels < 1) throw new FormatException("--levels needs at least 1");
@@ -82,6 +97,12 @@ public sealed class HostOptions
         if (o.levels is not null && !o.autoplay)
         {
             error = "--levels needs --autoplay";
+            return null;
+        }
+        // A release build has no designer tools.
+        if (o.watch == true && o.release)
+        {
+            error = "--watch on needs a development build (no --release)";
             return null;
         }
         return o;

@@ -93,6 +93,26 @@ public sealed class ContentDatabase
 
     public bool HasScene(string sceneName) => _scenes.ContainsKey(sceneName);
 
+    /// <summary>The file of scene <paramref name="sceneName"/>, relative to the content folder, or null.</summary>
+    internal string? ScenePath(string sceneName) => _scenes.TryGetValue(sceneName, out var rel) ? rel : null;
+
+    /// <summary>The templates and data assets read so far, by key.</summary>
+    internal IReadOnlyDictionary<string, FilePlan> filePlans => _filePlans;
+
+    /// <summary>
+    /// Makes this (checked) content the running one in place of the current: the build's scenes at
+    /// once, the layers and tags only when <paramref name="applyLayersAndTags"/> (a scene is about to
+    /// load, so no live object keeps a layer whose meaning changed under it).
+    /// </summary>
+    internal void Install(bool applyLayersAndTags)
+    {
+        _current = this;
+        if (applyLayersAndTags) _settings.Apply();
+        SceneManager.AddSource(ContentSceneSource.instance);
+        SceneManager.SetBuildScenes(_settings.buildScenes);
+        SceneManager.minimumAsyncLoadFrames = _settings.minimumAsyncLoadFrames;
+    }
+
     /// <summary>The template templates/<paramref name="name"/>.yaml as a template object, or null with a log line.</summary>
     public GameObject? GetTemplate(string name)
     {
@@ -411,9 +431,23 @@ public sealed class ContentDatabase
         {
             return _animations[key] = (null, [$"{rel}:1: cannot be read: {e.Message}"]);
         }
+        var full = Full(rel);
+        lock (ParsedControllers)
+        {
+            // A reload checks the whole folder again: a controller whose text is as last read is the same controller.
+            if (ParsedControllers.TryGetValue(full, out var known) && known.text == text) return _animations[key] = (known.controller, known.problems);
+        }
         var controller = AnimatorController.Parse(text, rel, out var problems);
+        lock (ParsedControllers)
+        {
+            if (ParsedControllers.Count >= MaxParsedControllers) ParsedControllers.Clear();
+            ParsedControllers[full] = (text, controller, problems);
+        }
         return _animations[key] = (controller, problems);
     }
+
+    private const int MaxParsedControllers = 256;
+    private static readonly Dictionary<string, (string text, AnimatorController? controller, IReadOnlyList<string> problems)> ParsedControllers = new(StringComparer.Ordinal);
 
     // ---- resources ----
 

@@ -30,7 +30,7 @@ public static class ContentValidator
         var full = Path.GetFullPath(path);
         if (IsContentFolder(full))
         {
-            problems = new ContentDatabase(full, live: false).Validate();
+            CheckFolder(full, out problems);
             return true;
         }
         var isFolder = Directory.Exists(full);
@@ -61,6 +61,14 @@ public static class ContentValidator
         }
         problems = all;
         return true;
+    }
+
+    /// <summary>Reads and checks a whole content folder; the result holds every file compiled, ready to run once <paramref name="problems"/> is empty.</summary>
+    internal static ContentDatabase CheckFolder(string folder, out IReadOnlyList<string> problems)
+    {
+        var db = new ContentDatabase(folder, live: false);
+        problems = db.Validate();
+        return db;
     }
 
     // build.yaml marks a content folder: a folder that merely holds a data/ or scenes/ folder (the temp folder, a home) is not walked.

@@ -14,4 +14,10 @@ public sealed class RequiredAttribute : Attribute
 
     /// <summary>What a valid value looks like, for the message ("64 lowercase hexadecimal characters").</summary>
     public string? shape { get; init; }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<System.Reflection.FieldInfo, RequiredAttribute?> Declared = new();
+
+    /// <summary>The attribute on <paramref name="field"/>, or null; looked up once per field, as every object of its type asks.</summary>
+    internal static RequiredAttribute? On(System.Reflection.FieldInfo field) =>
+        Declared.GetOrAdd(field, static f => (RequiredAttribute?)GetCustomAttribute(f, typeof(RequiredAttribute)));
 }

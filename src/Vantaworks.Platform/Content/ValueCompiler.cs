@@ -78,7 +78,7 @@ internal sealed partial class ValueCompiler
     /// <summary>A required field that is written must hold something, and match its pattern.</summary>
     private bool CheckRequired(FieldInfo field, ValuePlan value, YamlNode node, FieldLabel label)
     {
-        if (field.GetCustomAttribute<RequiredAttribute>() is not { } required) return true;
+        if (RequiredAttribute.On(field) is not { } required) return true;
         if (IsEmpty(value)) return Fail(node, $"{label} is required{Shape(required)}, {YamlNodes.Got(node)}");
         if (required.pattern is { } pattern && value is ConstantValue { value: string text }
             && !System.Text.RegularExpressions.Regex.IsMatch(text, $"^(?:{pattern})$", System.Text.RegularExpressions.RegexOptions.None, TimeSpan.FromSeconds(1)))
@@ -92,7 +92,7 @@ internal sealed partial class ValueCompiler
         var ok = true;
         foreach (var field in SerializedFields.Of(type))
         {
-            if (field.GetCustomAttribute<RequiredAttribute>() is not { } required) continue;
+            if (RequiredAttribute.On(field) is not { } required) continue;
             var written = false;
             for (var i = from; i < into.Count && !written; i++) written = into[i].field == field;
             if (written || HasKey(map, field.Name)) continue;

@@ -35,8 +35,29 @@ internal sealed class YamlFile
             problems.Add(1, $"cannot be read: {e.Message}");
             return null;
         }
-        return Parse(text, problems);
+        // A reload checks the whole folder again: a file whose text is as last read keeps its parse.
+        lock (Parsed)
+        {
+            if (Parsed.TryGetValue(fullPath, out var known) && known.text == text)
+            {
+                problems.lineCount = known.file.lineCount;
+                return known.file;
+            }
+        }
+        var checkedProblems = problems.count;
+        var file = Parse(text, problems);
+        if (file is null || problems.count != checkedProblems) return file;
+        lock (Parsed)
+        {
+            if (Parsed.Count >= MaxParsed) Parsed.Clear();
+            Parsed[fullPath] = (text, file);
+        }
+        return file;
     }
+
+    // Parsed trees are only read once made, so one may serve every check of the same text.
+    private const int MaxParsed = 2048;
+    private static readonly Dictionary<string, (string text, YamlFile file)> Parsed = new(StringComparer.Ordinal);
 
     public static YamlFile? Parse(string text, ProblemSink problems)
     {

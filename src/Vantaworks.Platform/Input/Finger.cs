@@ -36,7 +36,7 @@ public sealed class Finger
     /// <summary>Where it touched down.</summary>
     public Vector2 startScreenPosition { get; set; }
 
-    /// <summary>Where it was in the previous frame.</summary>
+    /// <summary>Where it was in the previous frame; on the frame it lifts, so that its movement is that of its last frame down.</summary>
     public Vector2 lastScreenPosition { get; set; }
 
     /// <summary>Where it is.</summary>
@@ -53,6 +53,9 @@ public sealed class Finger
 
     /// <summary>Timed position samples of the last second.</summary>
     public List<FingerSample> history { get; set; } = new();
+
+    // The movement of the previous frame, kept for the frame of the lift.
+    internal Vector2 lastMovement;
 
     /// <summary>A synthetic finger (replayed, scripted) rather than a real contact.</summary>
     public bool isGhost { get; set; }

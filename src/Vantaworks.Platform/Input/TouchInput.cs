@@ -105,6 +105,7 @@ public static class TouchInput
                 continue;
             }
             f.wasDown = f.isDown;
+            f.lastMovement = f.screenPosition - f.lastScreenPosition;
             f.lastScreenPosition = f.screenPosition;
             f.lastPressure = f.pressure;
             f.tap = false;
@@ -133,8 +134,11 @@ public static class TouchInput
                 AddSample(f);
                 continue;
             }
-            // Lifted this frame: a short touch is a tap or, if it travelled, a swipe.
+            // Lifted this frame: a short touch is a tap or, if it travelled, a swipe. A lift comes
+            // without a position, so the finger keeps the movement of its last frame down and a
+            // flick reads at its release.
             f.expired = true;
+            f.lastScreenPosition = f.screenPosition - f.lastMovement;
             if (!f.old)
             {
                 if (f.swipeScreenDelta.Length() >= swipeThreshold) f.swipe = true;

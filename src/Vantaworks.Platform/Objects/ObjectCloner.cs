@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Linq.Expressions;
+using System.Reflection;
 
 namespace Vantaworks.Platform;
 
@@ -86,12 +88,53 @@ internal static class ObjectCloner
     }
 
     /// <summary>Copies the designer fields of one component onto another of the same type.</summary>
-    public static void CopyFields(object from, object to, Func<EngineObject?, EngineObject?> remap)
+    public static void CopyFields(object from, object to, Func<EngineObject?, EngineObject?> remap) => CopierOf(from.GetType())(from, to, remap);
+
+    private static readonly Dictionary<Type, Action<object, object, Func<EngineObject?, EngineObject?>>> Copiers = new();
+
+    /// <summary>
+    /// The field copier of a type, compiled once: plain values are assigned as they are (no boxing,
+    /// no reflection per copy); references go through <see cref="CloneValue"/> to be remapped or copied.
+    /// </summary>
+    private static Action<object, object, Func<EngineObject?, EngineObject?>> CopierOf(Type type)
     {
-        foreach (var f in SerializedFields.Of(from.GetType()))
+        lock (Copiers)
         {
-            f.SetValue(to, CloneValue(f.GetValue(from), remap));
+            if (Copiers.TryGetValue(type, out var known)) return known;
         }
+        var fields = SerializedFields.Of(type);
+        Action<object, object, Func<EngineObject?, EngineObject?>> copier;
+        if (type.IsValueType || Array.Exists(fields, f => f.IsInitOnly || f.IsStatic))
+        {
+            // Boxed records and read-only fields: set by reflection, as the compiled form cannot.
+            copier = (from, to, remap) =>
+            {
+                foreach (var f in fields) f.SetValue(to, CloneValue(f.GetValue(from), remap));
+            };
+        }
+        else
+        {
+            var from = Expression.Parameter(typeof(object), "from");
+            var to = Expression.Parameter(typeof(object), "to");
+            var remap = Expression.Parameter(typeof(Func<EngineObject?, EngineObject?>), "remap");
+            var source = Expression.Variable(type, "source");
+            var target = Expression.Variable(type, "target");
+            var body = new List<Expression>
+            {
+                Expression.Assign(source, Expression.Convert(from, type)),
+                Expression.Assign(target, Expression.Convert(to, type)),
+            };
+            var clone = typeof(ObjectCloner).GetMethod(nameof(CloneValue), BindingFlags.NonPublic | BindingFlags.Static)!;
+            foreach (var f in fields)
+            {
+                Expression value = Expression.Field(source, f);
+                if (!f.FieldType.IsValueType) value = Expression.Convert(Expression.Call(clone, value, remap), f.FieldType);
+                body.Add(Expression.Assign(Expression.Field(target, f), value));
+            }
+            copier = Expression.Lambda<Action<object, object, Func<EngineObject?, EngineObject?>>>(Expression.Block([source, target], body), from, to, remap).Compile();
+        }
+        lock (Copiers) Copiers[type] = copier;
+        return copier;
     }
 
     private static object? CloneValue(object? value, Func<EngineObject?, EngineObject?> remap)

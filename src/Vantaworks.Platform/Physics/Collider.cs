@@ -29,11 +29,15 @@ public abstract class Collider : Behaviour
     internal Vector3 _syncedPosition;
     internal Quaternion _syncedRotation;
     internal int _movedStep = -1;
+    // Keys of the open contact pairs this collider is in: ending or waking its pairs looks at these only.
+    internal readonly List<ulong> _pairKeys = new();
     internal int _syncedChanges = -1;
     internal int _awakeStep = -1;
     internal int _listenStep = -1;
     // Out of the world because its pose is not a number; it comes back once it is placed again.
     internal bool _nonFinite;
+    // Too large for the simulation's collision tree: left out until its transform changes.
+    internal bool _tooLarge;
     internal LifecycleMethods _listenMethods;
 
     public bool isTrigger

@@ -141,8 +141,7 @@ public sealed partial class PhysicsSystem
             {
                 shape = new ColliderOffsetShape(b.collider, b.core, offset.ToJitter(), JMatrix.CreateFromQuaternion(b.localRotation.ToJitter()));
             }
-            jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            b.collider._shape = shape;
+            b.collider._shape = TryAddShape(jb, shape, b.collider) ? shape : null;
         }
         builds.Clear();
         jb.SetMassInertia(rb.mass);

@@ -45,6 +45,34 @@ public sealed partial class PhysicsSystem
         c._nonFinite = false;
         c._inWorld = true;
         Bind(c);
+        if (c._tooLarge && c._shape is null)
+        {
+            // Bound to nothing: tried again when its transform changes.
+            c._inWorld = false;
+            c._boundBody?._colliders.Remove(c);
+            c._boundBody = null;
+            c._syncedChanges = c.transform._changeCount;
+        }
+    }
+
+    /// <summary>
+    /// Adds a collider's shape to a body. The library refuses shapes past its size limit (nested
+    /// scales can get there): such a collider is left out, with one line, and the world runs on.
+    /// </summary>
+    private static bool TryAddShape(JRigidBody jb, RigidBodyShape shape, Collider c)
+    {
+        try
+        {
+            jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            if (!c._tooLarge) Log.Error($"The collider on '{c.name}' is too large for physics (scale {c.transform.lossyScale}); it is left out until it is resized.");
+            c._tooLarge = true;
+            return false;
+        }
+        c._tooLarge = false;
+        return true;
     }
 
     private void Leave(Collider c)
@@ -77,12 +105,18 @@ public sealed partial class PhysicsSystem
         var shape = c.CreateShape(scale, out var center, out var axis, out _);
         var jb = world.CreateRigidBody();
         jb.Tag = c;
-        jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
         jb.MotionType = MotionType.Static;
         c._ownBody = jb;
-        c._shape = shape;
         c._builtScale = scale;
+        // Placed first: the shape enters the collision tree once, where it belongs.
         PlaceStatic(c, center, axis);
+        if (!TryAddShape(jb, shape, c))
+        {
+            world.Remove(jb);
+            c._ownBody = null;
+            return;
+        }
+        c._shape = shape;
         WakeAround(c);
     }
 
@@ -174,8 +208,7 @@ public sealed partial class PhysicsSystem
             return;
         }
         PlaceStatic(c, center, axis);
-        c._movedStep = _stepIndex + 1;
-        _staticMoved = true;
+        MarkStaticMoved(c);
         WakeAround(c);
     }
 

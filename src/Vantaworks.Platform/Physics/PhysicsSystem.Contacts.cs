@@ -177,6 +177,8 @@ public sealed partial class PhysicsSystem
         }
         if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
         slot = _pairCount;
+        a._pairKeys.Add(key);
+        b._pairKeys.Add(key);
         _pairs[_pairCount++] = new ContactPair
         {
             a = a,
@@ -249,14 +251,34 @@ public sealed partial class PhysicsSystem
     /// <summary>A collider leaves the world or changes body: its open contacts end with an exit.</summary>
     private void EndContacts(Collider c)
     {
-        for (var i = 0; i < _pairCount; i++)
+        var keys = c._pairKeys;
+        for (var i = keys.Count - 1; i >= 0; i--)
         {
-            ref var p = ref _pairs[i];
-            if (p.dead || (!ReferenceEquals(p.a, c) && !ReferenceEquals(p.b, c))) continue;
+            if (!_pairIndex.Remove(keys[i], out var slot)) continue;
+            ref var p = ref _pairs[slot];
             _pendingExits.Add(MakeEvent(in p, ContactKind.Exit));
             p.dead = true;
-            _pairIndex.Remove(p.key);
+            DropKey(ReferenceEquals(p.a, c) ? p.b : p.a, p.key);
         }
+        keys.Clear();
+    }
+
+    /// <summary>Takes an ended pair off one of its colliders.</summary>
+    private static void DropKey(Collider c, ulong key)
+    {
+        var keys = c._pairKeys;
+        var i = keys.LastIndexOf(key);
+        if (i < 0) return;
+        keys[i] = keys[^1];
+        keys.RemoveAt(keys.Count - 1);
+    }
+
+    private void MarkStaticMoved(Collider c)
+    {
+        var next = _stepIndex + 1;
+        if (c._movedStep == next) return;
+        c._movedStep = next;
+        _movedStatics.Add(c);
     }
 
     private static ContactEvent MakeEvent(in ContactPair p, ContactKind kind) => new()
@@ -276,7 +298,7 @@ public sealed partial class PhysicsSystem
     /// <summary>A static collider appeared or moved: sleeping bodies around it wake to notice.</summary>
     private void WakeAround(Collider c)
     {
-        if (c._shape is not { } shape) return;
+        if (c._shape is not { } shape || !AnyAsleep()) return;
         var box = shape.WorldBoundingBox;
         _candidates.Clear();
         var sink = new CandidateSink(_candidates);
@@ -288,18 +310,28 @@ public sealed partial class PhysicsSystem
         _candidates.Clear();
     }
 
+    /// <summary>
+    /// Whether any body that can move is asleep: static bodies never count as awake, so when every
+    /// body and capsule mover is, there is nobody to wake (and no query over a crowded tree).
+    /// </summary>
+    private bool AnyAsleep() => world.RigidBodies.Active.Length < _bodies.Count + _controllers.Count;
+
     /// <summary>Bodies resting against a static collider that moved away wake, so their contact can end.</summary>
     private void WakeMovedPairs()
     {
-        _staticMoved = false;
-        var next = _stepIndex + 1;
-        for (var i = 0; i < _pairCount; i++)
+        var moved = _movedStatics;
+        for (var m = 0; m < moved.Count; m++)
         {
-            ref var p = ref _pairs[i];
-            if (p.dead) continue;
-            if (p.a._movedStep == next) Wake(p.b);
-            if (p.b._movedStep == next) Wake(p.a);
+            var c = moved[m];
+            var keys = c._pairKeys;
+            for (var i = 0; i < keys.Count; i++)
+            {
+                if (!_pairIndex.TryGetValue(keys[i], out var slot)) continue;
+                ref var p = ref _pairs[slot];
+                Wake(ReferenceEquals(p.a, c) ? p.b : p.a);
+            }
         }
+        moved.Clear();
 
         static void Wake(Collider c)
         {
@@ -353,6 +385,8 @@ public sealed partial class PhysicsSystem
                 // Not seen, and not merely asleep: the contact is over.
                 events.Add(MakeEvent(in p, ContactKind.Exit));
                 _pairIndex.Remove(p.key);
+                DropKey(p.a, p.key);
+                DropKey(p.b, p.key);
                 continue;
             }
             if (write != i)
@@ -367,6 +401,7 @@ public sealed partial class PhysicsSystem
         _newPairsFrom = write;
 
         _collisionsUsed = 0;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         // Exits of colliders that left since the last step come first, then this step's contacts in
         // pair order; contacts ended by those calls are told at once.
         DeliverPending();
@@ -377,6 +412,7 @@ public sealed partial class PhysicsSystem
         }
         events.Clear();
         for (var round = 0; round < 8 && _pendingExits.Count > 0; round++) DeliverPending();
+        deliverTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
     }
 
     private void DeliverPending()
@@ -537,6 +573,11 @@ public sealed partial class PhysicsSystem
 
     private void ClearContacts()
     {
+        for (var i = 0; i < _pairCount; i++)
+        {
+            _pairs[i].a?._pairKeys.Clear();
+            _pairs[i].b?._pairKeys.Clear();
+        }
         Array.Clear(_pairs);
         _pairCount = 0;
         _newPairsFrom = 0;

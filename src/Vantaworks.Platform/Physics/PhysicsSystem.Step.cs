@@ -24,6 +24,7 @@ public sealed partial class PhysicsSystem
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
+            if (c._tooLarge && !c._inWorld && c.transform._changeCount == c._syncedChanges && !c._shapeDirty) continue;
             if (WantsWorld(c) != c._inWorld)
             {
                 if (c._inWorld) Leave(c);
@@ -61,8 +62,7 @@ public sealed partial class PhysicsSystem
                 {
                     c.GetPlacement(c._builtScale, out var center, out var axis);
                     PlaceStatic(c, center, axis);
-                    c._movedStep = _stepIndex + 1;
-                    _staticMoved = true;
+                    MarkStaticMoved(c);
                     WakeAround(c);
                 }
             }
@@ -97,7 +97,7 @@ public sealed partial class PhysicsSystem
             }
         }
 
-        if (_staticMoved) WakeMovedPairs();
+        if (_movedStatics.Count > 0) WakeMovedPairs();
         _matched = true;
         _matchedChanges = Transform.changeCount;
     }

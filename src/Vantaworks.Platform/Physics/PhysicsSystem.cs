@@ -35,7 +35,8 @@ public sealed partial class PhysicsSystem : IFrameSystem
     private int _kinematicCount;
     private int _maxDepth;
     private bool _sortBodies;
-    private bool _staticMoved;
+    // Static colliders moved since the last step: the bodies in their pairs wake.
+    private readonly List<Collider> _movedStatics = new();
     // The simulation matched the scene when the transforms' change count was this: while it stays, nothing moved.
     private bool _matched;
     private int _matchedChanges;
@@ -81,9 +82,15 @@ public sealed partial class PhysicsSystem : IFrameSystem
     /// <summary>Physics steps taken since the world was made.</summary>
     public int stepCount => _stepIndex;
 
+    // Time spent in steps, in stopwatch ticks: the benches read it.
+    internal long stepTicks;
+    // Of which in the behaviours' contact calls (the game's own work).
+    internal long deliverTicks;
+
     public void OnFixedStep(float step)
     {
         if (!(step > 0f)) return;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncTransforms();
         ConnectJoints();
         _stepIndex++;
@@ -93,6 +100,7 @@ public sealed partial class PhysicsSystem : IFrameSystem
         RemoveRefusedContacts();
         WriteBack();
         DeliverContacts();
+        stepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
     }
 
     public void OnFrameUpdate()
@@ -125,6 +133,7 @@ public sealed partial class PhysicsSystem : IFrameSystem
         _bodies.Clear();
         _controllers.Clear();
         _joints.Clear();
+        _movedStatics.Clear();
         ClearContacts();
         world.Dispose();
         Physics.ResetSettings();
@@ -142,6 +151,7 @@ public sealed partial class PhysicsSystem : IFrameSystem
         c._boundBody = null;
         c._listenStep = -1;
         c._nonFinite = false;
+        c._pairKeys.Clear();
     }
 
     // ---- Helpers -------------------------------------------------------------------------------

@@ -31,6 +31,9 @@ public static class Screen
 
     public static float aspect => height > 0 ? (float)width / height : 1f;
 
+    /// <summary>The display's refresh rate in hertz, as the host reports it; 0 when none is reported.</summary>
+    public static int refreshRate { get; set; }
+
     /// <summary>Hosts report the surface size here each frame.</summary>
     public static void SetSize(int newWidth, int newHeight, float? newDpi = null)
     {
@@ -47,5 +50,6 @@ public static class Screen
         SetSize(defaultWidth, defaultHeight);
         _safeArea = null;
         fullScreen = false;
+        refreshRate = 0;
     }
 }

@@ -16,6 +16,8 @@ public static class KeyValueStore
     private static IKeyValueBackend _backend = new MemoryKeyValueBackend();
     private static bool _pendingClear;
     private static bool _commitFailing;
+    // Set with every write, under the gate: the end of a frame with nothing written takes no lock.
+    private static volatile bool _dirty;
     private static readonly HashSet<string> NonFiniteWarned = new(StringComparer.Ordinal);
 
     /// <summary>True when writes are waiting for the next commit.</summary>
@@ -63,6 +65,7 @@ public static class KeyValueStore
     /// <summary>Commits this frame's writes in one batch; called by the frame loop at the end of every frame.</summary>
     public static void CommitFrame()
     {
+        if (!_dirty) return;
         lock (Gate) CommitLocked();
     }
 
@@ -129,6 +132,7 @@ public static class KeyValueStore
             // The cache mirrors storage plus pending writes, so an absent key needs no write.
             if (!Cache.Remove(key)) return;
             Pending[key] = KeyValueChange.Delete(key);
+            _dirty = true;
         }
     }
 
@@ -139,6 +143,7 @@ public static class KeyValueStore
             Cache.Clear();
             Pending.Clear();
             _pendingClear = true;
+            _dirty = true;
         }
     }
 
@@ -158,6 +163,7 @@ public static class KeyValueStore
             if (Cache.TryGetValue(key, out var current) && current == entry) return;
             Cache[key] = entry;
             Pending[key] = KeyValueChange.Set(key, entry);
+            _dirty = true;
         }
     }
 
@@ -170,7 +176,11 @@ public static class KeyValueStore
 
     private static void CommitLocked()
     {
-        if (!_pendingClear && Pending.Count == 0) return;
+        if (!_pendingClear && Pending.Count == 0)
+        {
+            _dirty = false;
+            return;
+        }
 
         foreach (var pair in Pending) Batch.Add(pair.Value);
         try
@@ -179,6 +189,7 @@ public static class KeyValueStore
             Pending.Clear();
             _pendingClear = false;
             _commitFailing = false;
+            _dirty = false;
         }
         catch (Exception e)
         {

@@ -25,6 +25,8 @@ internal sealed class UISystem : IFrameSystem
     private static readonly List<ScrollRect> ScrollRects = new(4);
     private static readonly List<Graphic> Fading = new(8);
     private static readonly UIDrawList Draw = new();
+    // Whether the build under way makes draw commands (not without a window).
+    private static bool _emit = true;
     private static Hit[] _hits = new Hit[64];
     private static int _hitCount;
     private static int _builtFrame = -1;
@@ -106,7 +108,8 @@ internal sealed class UISystem : IFrameSystem
                 Fading.RemoveAt(i);
             }
         }
-        Build();
+        // Without a window nothing is drawn: layout and hit lists are kept, draw commands are not made.
+        Build(!Application.isHeadless);
         EventSystem.Process();
         var dt = Time.unscaledDeltaTime;
         for (var i = 0; i < ScrollRects.Count; i++)
@@ -147,12 +150,15 @@ internal sealed class UISystem : IFrameSystem
     /// <summary>Builds the lists unless they were built this frame.</summary>
     internal static void EnsureBuilt()
     {
-        if (_builtFrame != Time.frameCount) Build();
+        if (_builtFrame != Time.frameCount) Build(!Application.isHeadless);
     }
 
     /// <summary>Lays out every canvas and rebuilds the draw list and the hit list, back to front.</summary>
-    internal static void Build()
+    internal static void Build() => Build(true);
+
+    private static void Build(bool emit)
     {
+        _emit = emit;
         _builtFrame = Time.frameCount;
         Draw.Clear();
         Array.Clear(_hits, 0, _hitCount);
@@ -265,8 +271,11 @@ internal sealed class UISystem : IFrameSystem
             var isLabel = owner.IsAlive() && owner.isActiveAndEnabled && ReferenceEquals(owner.textComponent, g);
             if (isLabel) owner!.UpdateLabel(rect);
             var frame = new UIElementFrame(rect, toScreen, alpha);
-            g.Emit(Draw, frame);
-            if (isLabel) owner!.EmitCaret(Draw, frame);
+            if (_emit)
+            {
+                g.Emit(Draw, frame);
+                if (isLabel) owner!.EmitCaret(Draw, frame);
+            }
             if (g.raycastTarget) AddHit(g, rect, toScreen, clip, clipped);
             childAlpha *= g._fadeAlpha;
         }
@@ -276,7 +285,7 @@ internal sealed class UISystem : IFrameSystem
             var bounds = ScreenBounds(rect, toScreen);
             clip = clipped ? Intersect(clip, bounds) : bounds;
             clipped = true;
-            Draw.PushClip(bounds);
+            if (_emit) Draw.PushClip(bounds);
         }
         var children = go.transform._children;
         for (var i = 0; i < children.Count; i++)
@@ -285,7 +294,7 @@ internal sealed class UISystem : IFrameSystem
             if (!child._activeInHierarchy || child._destroyed) continue;
             VisitChild(child, rect, toScreen, childAlpha, clip, clipped);
         }
-        if (mask is not null) Draw.PopClip();
+        if (mask is not null && _emit) Draw.PopClip();
     }
 
     private static void AddHit(Graphic g, Rect rect, Matrix3x2 toScreen, Rect clip, bool clipped)

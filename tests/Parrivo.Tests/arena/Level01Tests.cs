@@ -87,7 +87,7 @@ public class Level01Tests
     [Theory]
     [InlineData("win")]
     [InlineData("lose")]
-    public void TapToPlayStartsTheLevelTheOutcomeShowsItsPanelAndTheButtonThereRestarts(string outcome)
+    public void TapToPlayStartsTheLevelTheOutcomeShowsItsPanelAndItsButtonsLeadOn(string outcome)
     {
         using var host = new TestHost(seed: 1);
         ContentDatabase.Load(ContentTests.ShippedContent);
@@ -133,19 +133,28 @@ public class Level01Tests
             Assert.True(Object(panel).activeInHierarchy);
             Assert.False(Object("HUD").activeSelf);
 
-            Find<Button>(outcome == "win" ? "Play Again Button" : "Try Again Button").Click();
-            host.Frame();
-            Assert.NotSame(gm, GameManager.instance);
-            Assert.Equal(GameState.Pause, GameManager.instance!.gameState);
-            Assert.True(Object("Tap To Play").activeSelf);
+            if (outcome == "win")
+            {
+                // Started on its own, without the scene sequence manager, Next has no level to open.
+                Find<Button>("Next Button").Click();
+                host.Advance(1f);
+                Assert.Same(gm, GameManager.instance);
+            }
+            else
+            {
+                Find<Button>("Try Again Button").Click();
+                host.Advance(1f);
+                Assert.NotSame(gm, GameManager.instance);
+                Assert.Equal(GameState.Pause, GameManager.instance!.gameState);
+                Assert.True(Object("Tap To Play").activeSelf);
+                GameManager.instance.PlayGame();
+                GameManager.instance.LoseGame();
+                host.Advance(1.5f);
+            }
 
             // The panel's second way out leads back to the title screen.
-            GameManager.instance.PlayGame();
-            if (outcome == "win") GameManager.instance.WinGame();
-            else GameManager.instance.LoseGame();
-            host.Advance(1.5f);
             Find<Button>(outcome == "win" ? "Win Menu Button" : "Lose Menu Button").Click();
-            host.Frame();
+            host.Advance(1f);
             Assert.Equal("Boot", SceneManager.GetActiveScene().name);
             Assert.Empty(host.log.errors);
         }

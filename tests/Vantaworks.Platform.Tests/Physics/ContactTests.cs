@@ -195,6 +195,57 @@ public class ContactTests
         Assert.False(Physics.CheckSphere(Vector3.Zero, 0.1f, Physics.AllLayers, QueryTriggerInteraction.Ignore));
     }
 
+    // Each collider keeps its own pairs: one leaving ends exactly its pairs, once each, and the
+    // others' contacts go on, end and begin again as before.
+    [Fact]
+    public void ALeavingColliderEndsOnlyItsOwnPairsOnceAndTheRestGoOn()
+    {
+        using var host = new TestHost();
+        host.LoadEmptyScene();
+        var big = Zone("big", Vector3.Zero, Vector3.One * 6f);
+        var small = Zone("small", Vector3.Zero, Vector3.One * 2f);
+        var bigLog = big.gameObject.AddComponent<ContactLog>();
+        var smallLog = small.gameObject.AddComponent<ContactLog>();
+        var balls = new Rigidbody[3];
+        var logs = new ContactLog[3];
+        for (var i = 0; i < balls.Length; i++)
+        {
+            balls[i] = Ball("ball" + i, new Vector3(0f, i * 0.2f, 0f), radius: 0.3f, gravity: false);
+            logs[i] = balls[i].gameObject.AddComponent<ContactLog>();
+        }
+        host.Frame(5);
+        Assert.Equal(3, bigLog.Count("TriggerEnter"));
+        Assert.Equal(3, smallLog.Count("TriggerEnter"));
+
+        // The small zone leaves: each ball hears one exit from it, the big zone's pairs go on.
+        small.gameObject.SetActive(false);
+        host.Frame(5);
+        Assert.All(logs, l => Assert.Equal(1, l.calls.Count(c => c.EndsWith(":TriggerExit:small", StringComparison.Ordinal))));
+        Assert.Equal(0, bigLog.Count("TriggerExit"));
+
+        // One ball leaves: the big zone hears that one exit; the two left stay.
+        balls[1].gameObject.SetActive(false);
+        bigLog.calls.Clear();
+        host.Frame(5);
+        Assert.Equal(["big:TriggerExit:ball1"], bigLog.calls.Where(c => c.Contains(":TriggerExit:")).ToArray());
+        Assert.Contains("big:TriggerStay:ball0", bigLog.calls);
+        Assert.Contains("big:TriggerStay:ball2", bigLog.calls);
+
+        // Both come back and their pairs begin again; then the big zone leaves and ends only its own.
+        small.gameObject.SetActive(true);
+        balls[1].gameObject.SetActive(true);
+        host.Frame(5);
+        Assert.Equal(6, smallLog.Count("TriggerEnter"));
+        Assert.Contains("big:TriggerEnter:ball1", bigLog.calls);
+        foreach (var l in logs) l.calls.Clear();
+        smallLog.calls.Clear();
+        big.gameObject.SetActive(false);
+        host.Frame(5);
+        Assert.All(logs, l => Assert.Equal(["TriggerExit:big"], l.calls.Where(c => c.Contains(":TriggerExit:")).Select(c => c[(c.IndexOf(':') + 1)..]).ToArray()));
+        Assert.Equal(0, smallLog.Count("TriggerExit"));
+        Assert.Contains("small:TriggerStay:ball1", smallLog.calls);
+    }
+
     [Fact]
     public void ResizingOrReparentingKeepsOpenContactsOpen()
     {

@@ -139,13 +139,15 @@ public sealed class DebugMenuTests : IDisposable
         Assert.Equal("Playground", SceneManager.GetActiveScene().name);
     }
 
-    // The build: Boot, Level01, PhysicsSandbox, Playground, Tutorial, Store. From the last the loop skips Boot.
+    // The build: Boot, Level01, PhysicsSandbox, Playground, Tutorial, Store, Level02…Level10, BonusRun. From the last the loop skips Boot.
     public static TheoryData<string, string> NextSceneCases => new()
     {
         { "Boot", "Level01" },
         { "Level01", "PhysicsSandbox" },
         { "Tutorial", "Store" },
-        { "Store", "Level01" },
+        { "Store", "Level02" },
+        { "Level10", "BonusRun" },
+        { "BonusRun", "Level01" },
     };
 
     [Theory]

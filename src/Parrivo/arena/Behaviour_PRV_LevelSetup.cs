@@ -1,0 +1,124 @@
+using Vantaworks;
+
+namespace Parrivo;
+
+/// <summary>
+/// What makes one level of the shared level template its own: the spawner's stages, how many of the
+/// template's enemies take part, the arena's colours and whether the causeway to the goal flag is
+/// out. It sits on the template's root, so it wakes before everything it sets up.
+/// </summary>
+public class Behaviour_PRV_LevelSetup : Behaviour
+{
+    [SerializeField] private List<Data_PRV_CannonSpawnStage> _stages = new();
+    [SerializeField] private int _enemyCount = 3;
+    [SerializeField] private bool _causeway;
+    // Seconds of play before the causeway rises out of the sea (0: there from the start).
+    [SerializeField] private float _causewayDelay;
+
+    // The arena variant: a clear colour keeps the template's own.
+    [SerializeField] private Color _floorColor = Color.clear;
+    [SerializeField] private Color _markingColor = Color.clear;
+    [SerializeField] private Color _skirtColor = Color.clear;
+    [SerializeField] private Color _seaColor = Color.clear;
+    [SerializeField] private Color _seaGlow = Color.clear;
+    [SerializeField] private Color _skyColor = Color.clear;
+
+    // The template's parts this sets up.
+    [SerializeField] private Behaviour_PRV_CannonSpawner? _spawner;
+    [SerializeField] private Transform? _enemies;
+    [SerializeField] private GameObject? _causewayObject;
+    [SerializeField] private List<GameObject> _causewayShows = new();
+    [SerializeField] private List<GameObject> _causewayHides = new();
+    [SerializeField] private List<MeshRenderer> _floors = new();
+    [SerializeField] private List<MeshRenderer> _markings = new();
+    [SerializeField] private MeshRenderer? _skirt;
+    [SerializeField] private MeshRenderer? _sea;
+    [SerializeField] private Camera? _camera;
+    [SerializeField] private TextGraphic? _hint;
+    [SerializeField] private string _causewayHint = "Dodge! A bridge to the flag rises soon";
+    [SerializeField] private string _causewayOutHint = "The bridge is up: run to the flag!";
+
+    public int enemyCount => _enemyCount;
+
+    public bool causeway => _causeway;
+
+    public float causewayDelay => _causewayDelay;
+
+    private GameManager? _subscribed;
+
+    public override void Awake()
+    {
+        if (_stages.Count > 0)
+        {
+            if (_spawner.IsAlive()) _spawner.SetStages(_stages);
+            else Log.Warning($"Level setup '{name}' has stages but no spawner to give them to.");
+        }
+        KeepEnemies();
+        ShowCauseway(_causeway && _causewayDelay <= 0f);
+        if (_causeway && _hint.IsAlive()) _hint.text = _causewayHint;
+        foreach (var f in _floors) Paint(f, _floorColor);
+        foreach (var m in _markings) Paint(m, _markingColor);
+        Paint(_skirt, _skirtColor);
+        Paint(_sea, _seaColor);
+        if (_seaGlow.a > 0f && _sea.IsAlive()) _sea.material.emissionColor = _seaGlow;
+        if (_skyColor.a > 0f && _camera.IsAlive()) _camera.backgroundColor = _skyColor;
+    }
+
+    public override void Start()
+    {
+        if (!_causeway || _causewayDelay <= 0f) return;
+        var gm = GameManager.instance;
+        if (!gm.IsAlive())
+        {
+            Log.Warning($"Level setup '{name}' found no game manager; the causeway never rises.");
+            return;
+        }
+        _subscribed = gm;
+        gm.OnPlay += ScheduleCauseway;
+    }
+
+    public override void OnDestroy()
+    {
+        var gm = _subscribed;
+        _subscribed = null;
+        if (gm is not null) gm.OnPlay -= ScheduleCauseway;
+    }
+
+    private void ScheduleCauseway()
+    {
+        if (!IsInvoking(nameof(RaiseCauseway))) Invoke(nameof(RaiseCauseway), _causewayDelay);
+    }
+
+    private void RaiseCauseway()
+    {
+        var gm = GameManager.instance;
+        if (gm.IsAlive() && gm.gameState is GameState.Win or GameState.Lose) return;
+        ShowCauseway(true);
+        if (_hint.IsAlive()) _hint.text = _causewayOutHint;
+    }
+
+    private void ShowCauseway(bool shown)
+    {
+        if (_causewayObject.IsAlive()) _causewayObject.SetActive(shown);
+        foreach (var o in _causewayShows) if (o.IsAlive()) o.SetActive(shown);
+        foreach (var o in _causewayHides) if (o.IsAlive()) o.SetActive(!shown);
+    }
+
+    // Enemies past the count are switched off before they wake, so they never join the level.
+    private void KeepEnemies()
+    {
+        if (!_enemies.IsAlive()) return;
+        var count = _enemies.childCount;
+        if (_enemyCount < 1 || _enemyCount > count)
+        {
+            Log.Warning($"Level setup '{name}': {_enemyCount} enemies asked for, the template holds {count}; using {Math.Clamp(_enemyCount, 1, Math.Max(count, 1))}.");
+        }
+        var keep = Math.Clamp(_enemyCount, 1, Math.Max(count, 1));
+        for (var i = keep; i < count; i++) _enemies.GetChild(i).gameObject.SetActive(false);
+    }
+
+    private static void Paint(MeshRenderer? renderer, Color color)
+    {
+        if (color.a > 0f && renderer.IsAlive()) renderer.material.color = color;
+    }
+}
