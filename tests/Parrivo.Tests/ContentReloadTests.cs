@@ -36,6 +36,7 @@ public sealed class ContentReloadTests : IDisposable
     [Fact]
     public void ADataAssetSaveReachesTheRunningSpawnerAndItsNextWaves()
     {
+        arena.SceneObjects.NoPowerUps();
         GameManager.instance!.PlayGame();
         var spawner = Find<Behaviour_PRV_CannonSpawner>("Cannon Spawner");
         var rises = new List<double>();

@@ -12,7 +12,9 @@ public class Behaviour_PRV_Agent : Behaviour_Agent
 {
     [SerializeField] private float _distanceEscape = 5f;
     [SerializeField] private float _timeToDisableEffectMode = 7f;
+    [SerializeField] private Behaviour_PRV_CharacterMysteryBox? _charMysteryBox;
     [SerializeField] private GameObject? _dangerDetectorTemplate;
+    [SerializeField] private Behaviour_PRV_StunController? _stunController;
     [SerializeField] private Behaviour_TargetSubscribe? _targetSubscribe;
     [SerializeField] private GameObject? _baseBall;
     [SerializeField] private Behaviour_PRV_TargetSubsribeEvent? _targetSubsribeEvents;
@@ -24,13 +26,21 @@ public class Behaviour_PRV_Agent : Behaviour_Agent
     private readonly Action<GameObject> _findItem;
     private readonly Action _enterLooking;
     private readonly Action _exitLooking;
+    private readonly Action<string> _applyEffect;
+    private readonly Action _vulnerableMode;
+    private readonly Action _unVulnerableMode;
     private Behaviour_PRV_TargetSubsribeEvent? _subscribedEvents;
+    private Behaviour_PRV_CharacterMysteryBox? _subscribedBox;
+    private Behaviour_PRV_StunController? _subscribedStun;
 
     public Behaviour_PRV_Agent()
     {
         _findItem = FindItem;
         _enterLooking = EnterLookingMode;
         _exitLooking = ExitLookingMode;
+        _applyEffect = ApplyEffectBehaviour;
+        _vulnerableMode = VulnerableMode;
+        _unVulnerableMode = UnVulnerableMode;
     }
 
     public bool lookingForTargetsToAttack => _looking_For_TargetsToAttack;
@@ -67,6 +77,19 @@ public class Behaviour_PRV_Agent : Behaviour_Agent
 
     private void Subscribe()
     {
+        if (_charMysteryBox.IsAlive() && _subscribedBox is null)
+        {
+            _subscribedBox = _charMysteryBox;
+            _charMysteryBox.onEffectEnabled.AddListener(_applyEffect);
+        }
+        if (_stunController.IsAlive() && _subscribedStun is null)
+        {
+            _subscribedStun = _stunController;
+            _stunController.onHitStunStart.AddListener(_vulnerableMode);
+            _stunController.onHitStunEnd.AddListener(_unVulnerableMode);
+            _stunController.onFreezeStart.AddListener(_vulnerableMode);
+            _stunController.onFreezeEnd.AddListener(_unVulnerableMode);
+        }
         var events = _targetSubsribeEvents;
         if (!events.IsAlive() || _subscribedEvents is not null) return;
         _subscribedEvents = events;
@@ -77,6 +100,18 @@ public class Behaviour_PRV_Agent : Behaviour_Agent
 
     private void Unsubscribe()
     {
+        var box = _subscribedBox;
+        _subscribedBox = null;
+        box?.onEffectEnabled.RemoveListener(_applyEffect);
+        var stun = _subscribedStun;
+        _subscribedStun = null;
+        if (stun is not null)
+        {
+            stun.onHitStunStart.RemoveListener(_vulnerableMode);
+            stun.onHitStunEnd.RemoveListener(_unVulnerableMode);
+            stun.onFreezeStart.RemoveListener(_vulnerableMode);
+            stun.onFreezeEnd.RemoveListener(_unVulnerableMode);
+        }
         var events = _subscribedEvents;
         _subscribedEvents = null;
         if (events is null) return;
@@ -89,7 +124,11 @@ public class Behaviour_PRV_Agent : Behaviour_Agent
     protected override void FindTargetWithCustomMethod()
     {
         if (!_looking_For_TargetsToAttack) return;
-        FollowWeightedChoice();
+        var registry = Manager_Agents.instance;
+        if (!registry.IsAlive()) return;
+        var t = registry.GetTargetWithWeight();
+        // The agent's own target may sit on one of its parts (its rag doll's root): never itself.
+        if (t.IsAlive() && !t.transform.IsChildOf(transform) && IsValid()) TryToFollowTarget(t);
     }
 
     /// <summary>This agent became vulnerable: it weighs 100 and every agent hunts.</summary>

@@ -5,7 +5,9 @@ namespace Parrivo;
 /// <summary>
 /// Plays the level when the game runs with autoplay: it taps the play button as a player would,
 /// then steers the player's joystick away from the path of the nearest incoming projectile, staying
-/// on the arena. When the game is won or lost it reports the result. Without autoplay it does nothing.
+/// on the arena. Between dodges it plays the arena: it runs at the nearest enemy while it has the
+/// stun punch, into helpless enemies to kick them, and to mystery boxes. When the game is won or
+/// lost it reports the result. Without autoplay it does nothing.
 /// </summary>
 public class Behaviour_PRV_AutoplayBot : Behaviour
 {
@@ -24,11 +26,21 @@ public class Behaviour_PRV_AutoplayBot : Behaviour
     // Optional: a goal to walk to (a flag), followed while it is shown.
     [SerializeField] private Transform? _goal;
     [SerializeField] private float _pressOnDelay = 1.5f;
+    // How far from the middle a box or an enemy may lie for the bot to go after it.
+    [SerializeField] private float _reach = 4.2f;
+    // How far away a helpless enemy may lie for the bot to run and kick it.
+    [SerializeField] private float _kickRange = 6f;
+    // An enemy wearing the stun punch this near is run from, unless the bot wears one too.
+    [SerializeField] private float _fleeRange = 3f;
 
     private readonly Collider[] _dangers = new Collider[MaxDangers];
     private GameManager? _subscribed;
     private bool _reported;
     private bool _won;
+    private GameObject? _melee;
+    // Each enemy's stun punch, looked up once per enemy.
+    private readonly List<Transform> _punchOwners = new();
+    private readonly List<Behaviour_PRV_MeleeStun?> _punches = new();
     // The level number on this level's HUD, taken at its start (a win moves the manager on).
     private int _levelNumber = -1;
 
@@ -39,6 +51,9 @@ public class Behaviour_PRV_AutoplayBot : Behaviour
             enabled = false;
             return;
         }
+        // The player's stun punch, if it has one: while it runs the bot goes for the nearest enemy.
+        var melee = _player.IsAlive() ? _player.GetComponentInChildren<Behaviour_PRV_MeleeStun>(true) : null;
+        _melee = melee?.gameObject;
         var sequence = Manager_Scene.instance;
         if (sequence.IsAlive()) _levelNumber = sequence.fakeSceneProgress;
         var gm = GameManager.instance;
@@ -130,16 +145,115 @@ public class Behaviour_PRV_AutoplayBot : Behaviour
             }
         }
 
+        if (dodge == Vector3.Zero) dodge = Flee(flatMe);
+
         // A shown goal takes the place of the arena's middle as where to head.
         var centre = _goal.IsAlive() && _goal.gameObject.activeInHierarchy ? _goal.position : _arenaCenter;
         var home = new Vector3(centre.X - me.X, 0f, centre.Z - me.Z);
         if (centre != _arenaCenter && dodge == Vector3.Zero) return TowardsGoal(home);
         var away = home.Length();
         var pull = away > _safeRadius ? Vector3.Normalize(home) * Math.Clamp((away - _safeRadius) / 1.5f, 0f, 1f) : Vector3.Zero;
+        if (dodge == Vector3.Zero && Plan(flatMe, out var point)) return TowardsGoal(point - flatMe);
         if (dodge == Vector3.Zero) return away > 0.5f ? home / MathF.Max(away, 1f) * 0.5f + pull : Vector3.Zero;
         var steer = dodge + pull * 0.8f;
         return steer.LengthSquared() > 1e-6f ? Vector3.Normalize(steer) : dodge;
     }
+
+    /// <summary>
+    /// Where to run when nothing needs dodging: the nearest standing enemy while the punch is on, else
+    /// the nearest helpless one to kick, else a mystery box, all within reach of the middle.
+    /// </summary>
+    private bool Plan(Vector3 me, out Vector3 point)
+    {
+        point = Vector3.Zero;
+        var gm = GameManager.instance;
+        if (!gm.IsAlive()) return false;
+        var punching = _melee.IsAlive() && _melee.activeInHierarchy;
+        var best = float.MaxValue;
+        var enemies = gm.enemiesTransform;
+        for (var i = 0; i < enemies.Count; i++)
+        {
+            var enemy = enemies[i];
+            if (!enemy.IsAlive()) continue;
+            var stun = enemy.GetComponent<Behaviour_PRV_StunController>();
+            if (stun is null) continue;
+            Vector3 at;
+            if (punching && !stun.helpless)
+            {
+                at = enemy.position;
+            }
+            else if (stun.vulnerable)
+            {
+                // A doll flies off on its own: the kick goes to where its parts are.
+                var doll = stun.isTranformation ? null : stun.knockBack?.ragdollRoot;
+                at = doll.IsAlive() ? doll.position : enemy.position;
+                if (Flat(at - me).Length() > _kickRange) continue;
+            }
+            else
+            {
+                continue;
+            }
+            at = new Vector3(at.X, 0f, at.Z);
+            if (!InReach(at)) continue;
+            var d = Flat(at - me).LengthSquared();
+            if (d >= best) continue;
+            best = d;
+            point = at;
+        }
+        if (best < float.MaxValue) return true;
+        var boxes = Behaviour_PRV_MysteryBoxPresence.inArena;
+        for (var i = 0; i < boxes.Count; i++)
+        {
+            if (!boxes[i].IsAlive()) continue;
+            var p = boxes[i].transform.position;
+            var at = new Vector3(p.X, 0f, p.Z);
+            if (p.Y < -0.5f || !InReach(at)) continue;
+            var d = Flat(at - me).LengthSquared();
+            if (d >= best) continue;
+            best = d;
+            point = at;
+        }
+        return best < float.MaxValue;
+    }
+
+    /// <summary>Away from the nearest enemy that wears the stun punch, when it is close; zero otherwise.</summary>
+    private Vector3 Flee(Vector3 me)
+    {
+        var gm = GameManager.instance;
+        if (!gm.IsAlive() || (_melee.IsAlive() && _melee.activeInHierarchy)) return Vector3.Zero;
+        var away = Vector3.Zero;
+        var nearest = _fleeRange;
+        var enemies = gm.enemiesTransform;
+        for (var i = 0; i < enemies.Count; i++)
+        {
+            var enemy = enemies[i];
+            if (!enemy.IsAlive()) continue;
+            var punch = PunchOf(enemy);
+            if (punch is null || !punch.IsAlive() || !punch.gameObject.activeInHierarchy) continue;
+            var offset = Flat(me - enemy.position);
+            var d = offset.Length();
+            if (d >= nearest || d < 1e-3f) continue;
+            nearest = d;
+            away = offset / d;
+        }
+        return away;
+    }
+
+    private Behaviour_PRV_MeleeStun? PunchOf(Transform enemy)
+    {
+        for (var i = 0; i < _punchOwners.Count; i++)
+        {
+            if (ReferenceEquals(_punchOwners[i], enemy)) return _punches[i];
+        }
+        var punch = enemy.GetComponentInChildren<Behaviour_PRV_MeleeStun>(true);
+        _punchOwners.Add(enemy);
+        _punches.Add(punch);
+        return punch;
+    }
+
+    private bool InReach(Vector3 p) => MathF.Abs(p.X - _arenaCenter.X) <= _reach && MathF.Abs(p.Z - _arenaCenter.Z) <= _reach;
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     /// <summary>A world direction on the ground as the stick input that moves that way with the main camera's view.</summary>
     private static Vector2 ToStick(Vector3 world)

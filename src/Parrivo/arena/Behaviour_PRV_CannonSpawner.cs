@@ -181,7 +181,7 @@ public class Behaviour_PRV_CannonSpawner : Behaviour
             if (cannon.IsAlive() && Vector3.Distance(cannon.transform.position, candidate) < _minDistanceBetweenCannons) return true;
         }
         // A cannon never rises under a mystery box (one that rolled to the edge, or is falling past it).
-        var boxes = Behaviour_PRV_PlaceholderMysteryBox.inArena;
+        var boxes = Behaviour_PRV_MysteryBoxPresence.inArena;
         for (var i = 0; i < boxes.Count; i++)
         {
             if (!boxes[i].IsAlive()) continue;

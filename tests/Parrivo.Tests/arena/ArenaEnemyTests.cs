@@ -169,4 +169,66 @@ public class ArenaEnemyTests
         // its announcement, and the path agent walking without a path-finding system.
         Assert.Equal(6, host.log.warnings.Count);
     }
+
+    /// <summary>The agent's own stun controller and mystery-box receiver, wired before its start step.</summary>
+    private static (Behaviour_PRV_StunController stun, Behaviour_PRV_CharacterMysteryBox box) Wire(Behaviour_PRV_Agent agent)
+    {
+        var stun = agent.gameObject.AddComponent<Behaviour_PRV_StunController>();
+        var box = agent.gameObject.AddComponent<Behaviour_PRV_CharacterMysteryBox>();
+        agent.With("_stunController", stun).With("_charMysteryBox", box);
+        return (stun, box);
+    }
+
+    [Fact]
+    public void TheRealStunStatesDriveHuntingAndATransformationOnlyEndsIt()
+    {
+        using var host = new TestHost();
+        Arena(host);
+        var baseBall = new GameObject("Stun Ball");
+        var x = Enemy("X", new Vector3(-2f, 0f, 0f), baseBall: baseBall);
+        var y = Enemy("Y", new Vector3(2f, 0f, 0f));
+        var (xStun, xBox) = Wire(x);
+        var (yStun, _) = Wire(y);
+        host.Frame();
+        int Weight(Behaviour_PRV_Agent a) => a.GetComponent<Behaviour_TargetSubscribe>()!.weight;
+
+        xStun.ReceiveDamage(1f, Vector3.Zero);
+        Assert.Equal(100, Weight(x));
+        Assert.True(x.lookingForTargetsToAttack && y.lookingForTargetsToAttack);
+
+        yStun.Freeze(3f, Vector3.Zero);
+        Assert.True(x.lookingForTargetsToAttack && y.lookingForTargetsToAttack);
+        host.Advance(1.1f);
+        // X is up: nobody hunts although Y is still frozen, and Y keeps its weight.
+        Assert.False(x.lookingForTargetsToAttack || y.lookingForTargetsToAttack);
+        Assert.Equal(1, Weight(x));
+        Assert.Equal(100, Weight(y));
+
+        // A transformation raises no start the agents hear: it only ends the hunting.
+        x.EnterLookingMode();
+        yStun.Transform(2f);
+        Assert.False(x.lookingForTargetsToAttack || y.lookingForTargetsToAttack);
+        Assert.Equal(1, Weight(y));
+
+        // The power-up named like the agent's base ball, heard from its own receiver.
+        xBox.onEffectEnabled.Invoke("Stun Ball");
+        Assert.True(x.lookingForTargetsToAttack);
+        Assert.False(y.lookingForTargetsToAttack);
+    }
+
+    [Fact]
+    public void AHuntingAgentNeverChasesItsOwnRagDoll()
+    {
+        using var host = new TestHost();
+        Arena(host);
+        var x = Enemy("X", new Vector3(-2f, 0f, 0f));
+        // Its target component sits on a part, as on the characters' rag-doll roots.
+        var part = new GameObject("Pelvis");
+        part.transform.SetParent(x.transform, false);
+        part.AddComponent<Behaviour_TargetSubscribe>().SetWeight(100);
+        host.Frame();
+        x.EnterLookingMode();
+        host.Advance(2f);
+        Assert.NotSame(part, Destination(x));
+    }
 }

@@ -20,6 +20,7 @@ public class HeroHitTests
         {
             SceneManager.LoadScene("Level01");
             host.Frame();
+            NoPowerUps();
             Find<Behaviour_PRV_CannonSpawner>("Cannon Spawner").enabled = false;
             GameManager.instance!.PlayGame();
             Find<Joystick>("Joystick").overrideInput = new Vector2(x, y);
@@ -46,6 +47,7 @@ public class HeroHitTests
         {
             SceneManager.LoadScene("Level01");
             host.Frame();
+            NoPowerUps();
             Find<Behaviour_PRV_CannonSpawner>("Cannon Spawner").enabled = false;
             GameManager.instance!.PlayGame();
             var joystick = Find<Joystick>("Joystick");

@@ -109,11 +109,11 @@ public class Level01Tests
             var hearts = new[] { Object("Heart 1"), Object("Heart 2"), Object("Heart 3") };
             if (outcome == "win")
             {
-                // Enemies take two hits.
-                foreach (var enemy in new[] { "Enemy Left", "Enemy Right" }) Find<Behaviour_GenericLife>(enemy).ChangeHP(-2f);
+                // Enemies take five hits.
+                foreach (var enemy in new[] { "Enemy Left", "Enemy Right" }) Find<Behaviour_GenericLife>(enemy).ChangeHP(-5f);
                 host.Advance(1f);
                 Assert.Equal("Enemies left: 1", Object("Dummies Chip").GetComponentInChildren<Text>()!.text);
-                Find<Behaviour_GenericLife>("Enemy Back").ChangeHP(-2f);
+                Find<Behaviour_GenericLife>("Enemy Back").ChangeHP(-5f);
             }
             else
             {

@@ -39,6 +39,7 @@ public class LevelsTests
             // runs straight up the arena, through the lane onto the causeway to the flag where there
             // is one, else up to the rim, which holds it.
             Object("Cannon Spawner").SetActive(false);
+            NoPowerUps();
             gm.PlayGame();
             var setup = Find<Behaviour_PRV_LevelSetup>("Level");
             host.Advance(causeway ? setup.causewayDelay - 0.5f : 20f);

@@ -8,4 +8,14 @@ internal static class SceneObjects
         ?? throw new InvalidOperationException($"'{objectName}' has no {typeof(T).Name}");
 
     public static GameObject Object(string objectName) => Find<Transform>(objectName).gameObject;
+
+    /// <summary>No character takes mystery boxes, so no power-up stuns or throws anyone in a test about something else.</summary>
+    public static void NoPowerUps()
+    {
+        foreach (var box in EngineObject.FindObjectsOfType<Behaviour_PRV_CharacterMysteryBox>())
+        {
+            box.SetCanGetEffect(false);
+            foreach (var effect in box.effects) effect.ObjectEffect?.SetActive(false);
+        }
+    }
 }
