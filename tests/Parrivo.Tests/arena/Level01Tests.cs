@@ -26,7 +26,10 @@ public class Level01Tests
             Assert.True(Object(panel).activeInHierarchy, $"{panel} is not shown after a {Autoplay.lastResult}");
             Assert.Equal(Autoplay.lastResult == "win" ? GameState.Win : GameState.Lose, gm.gameState);
             Assert.Empty(host.log.errors);
-            return (Autoplay.lastResult, frames, Find<Behaviour_GenericLife>("Hero").HP, gm.enemiesTransform.Count);
+            // A hero thrown into the sea is gone: it ends with no hit points.
+            var hero = GameObject.Find("Hero");
+            var hp = hero.IsAlive() ? hero!.GetComponent<Behaviour_GenericLife>()!.HP : 0f;
+            return (Autoplay.lastResult, frames, hp, gm.enemiesTransform.Count);
         }
         finally
         {
