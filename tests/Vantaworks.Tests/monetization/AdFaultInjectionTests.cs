@@ -1,5 +1,8 @@
 using System.Collections.Concurrent;
 using Vantaworks.Tests.services;
+using static Vantaworks.Data_StoreSection.BuyMode;
+using static Vantaworks.Data_StoreSection.UseMode;
+using static Vantaworks.Tests.store.StoreKit;
 
 namespace Vantaworks.Tests.monetization;
 
@@ -8,8 +11,9 @@ public sealed class AdFaultInjectionTests : IDisposable
 {
     private readonly TestHost _host = new(seed: 11);
     private readonly ConcurrentBag<string> _offMain = [];
-    private readonly HashSet<int> _locked = [];
-    private readonly Dictionary<int, string> _outcome = [];
+    // Items waiting for their advert, with the quantity they had when it was asked for.
+    private readonly Dictionary<Data_StoreItem, float> _pending = [];
+    private readonly List<string> _outcome = [];
 
     public AdFaultInjectionTests()
     {
@@ -28,22 +32,24 @@ public sealed class AdFaultInjectionTests : IDisposable
         if (!MainThread.isMainThread) _offMain.Add(notice);
     }
 
-    // A rewarded item as a store sells it: locked until the first of reward or failure, hooks replaced then cleared.
-    private void BuyRewarded(int item)
+    private void BuyRewarded(Manager_Store store, Data_StoreItem item)
     {
-        _locked.Add(item);
-        VantaAds.OnEarnRewarded = () => Settle(item, "bought");
-        VantaAds.OnFailRewarded = () => Settle(item, "failed");
-        VantaAds.ShowRewarded?.Invoke();
+        var quantity = item.quantity;
+        store.BuyItem(item);
+        if (!item.isUnlock) _pending[item] = quantity;
     }
 
-    private void Settle(int item, string outcome)
+    // An item is settled once its lock is gone: bought when it gained exactly one, failed when it gained none.
+    private void Settle()
     {
-        Check("rewarded outcome");
-        VantaAds.OnEarnRewarded = null;
-        VantaAds.OnFailRewarded = null;
-        _locked.Remove(item);
-        _outcome[item] = outcome;
+        foreach (var (item, quantity) in _pending.ToArray())
+        {
+            if (!item.isUnlock) continue;
+            _pending.Remove(item);
+            var gained = item.quantity - quantity;
+            Assert.True(gained is 0f or 1f, item._name + " gained " + gained + " from one advert");
+            _outcome.Add(gained == 1f ? "bought" : "failed");
+        }
     }
 
     [Fact]
@@ -61,9 +67,16 @@ public sealed class AdFaultInjectionTests : IDisposable
         VantaAds.OnFailInterstitial += () => Check("fail interstitial");
         VantaAds.OnShowRewarded += () => Check("show rewarded");
         VantaAds.OnCloseRewarded += () => Check("close rewarded");
+        // A consumable rewarded item is bought again and again; the hats only once each.
+        var store = Store(
+            Section("boosts", Consumable, Consume, Item("boost", currency: Currencies.Rewarded)),
+            Section("hats", NonConsumable, Switch, Item("party", currency: Currencies.Rewarded), Item("crown", currency: Currencies.Rewarded)));
+        store.OnBuyItemEvents.AddListener(() => Check("store bought"));
+        store.OnFailBuyItemEvents.AddListener(() => Check("store failed"));
+        Data_StoreItem[] rewarded = [store.GetItem("boost")!, store.GetItem("party")!, store.GetItem("crown")!];
 
         var random = new System.Random(3);
-        var item = 0;
+        var asked = 0;
         var noAdsAt = -1;
         const int frames = 2400;
         for (var frame = 0; frame < frames; frame++)
@@ -71,7 +84,7 @@ public sealed class AdFaultInjectionTests : IDisposable
             switch (random.Next(12))
             {
                 case 0: VantaAds.ShowInterstitial?.Invoke(); break;
-                case 1 when _locked.Count == 0: BuyRewarded(item++); break;
+                case 1: asked++; BuyRewarded(store, rewarded[random.Next(rewarded.Length)]); break;
                 case 2: network.CloseShowing(); break; // the player closes early
             }
             if (frame == frames / 2)
@@ -80,20 +93,26 @@ public sealed class AdFaultInjectionTests : IDisposable
                 noAdsAt = network.calls.Count;
             }
             _host.Frame();
+            Settle();
             Thread.Sleep(1);
         }
         // Let the last adverts run out and their notices arrive.
-        for (var i = 0; i < 200 && (_locked.Count > 0 || network.showing is not null || MainThread.pendingCount > 0); i++)
+        for (var i = 0; i < 200 && (_pending.Count > 0 || network.showing is not null || MainThread.pendingCount > 0); i++)
         {
             Thread.Sleep(2);
             _host.Frame();
+            Settle();
         }
 
         Assert.Empty(_offMain);
-        Assert.True(item > 20, $"only {item} rewarded purchases were tried");
-        Assert.Empty(_locked);
-        Assert.Contains("bought", _outcome.Values);
-        Assert.Contains("failed", _outcome.Values);
+        Assert.True(_outcome.Count > 20, $"only {_outcome.Count} of {asked} rewarded purchases reached an advert");
+        Assert.Empty(_pending);
+        Assert.All(rewarded, i => Assert.True(i.isUnlock, i._name + " stayed locked"));
+        Assert.Null(VantaAds.OnEarnRewarded);
+        Assert.Null(VantaAds.OnFailRewarded);
+        Assert.Equal(_outcome.Count(o => o == "bought"), (int)rewarded.Sum(i => i.quantity));
+        Assert.Contains("bought", _outcome);
+        Assert.Contains("failed", _outcome);
 
         var calls = network.calls.ToArray();
         Assert.All(calls.Where(c => c.what.EndsWith(" create", StringComparison.Ordinal) || c.what.EndsWith(" load", StringComparison.Ordinal) || c.what.EndsWith(" show", StringComparison.Ordinal)),

@@ -1,5 +1,8 @@
 using Vantaworks.Tests.debug;
 using Vantaworks.Tests.services;
+using static Vantaworks.Data_StoreSection.BuyMode;
+using static Vantaworks.Data_StoreSection.UseMode;
+using static Vantaworks.Tests.store.StoreKit;
 
 namespace Vantaworks.Tests.monetization;
 
@@ -98,21 +101,32 @@ public sealed class VantaAdmobSetupTests : IDisposable
         Assert.Equal(1, _network.Latest(AdKind.Rewarded)!.loads);
     }
 
-    [Fact]
-    public void AListenerThatStopsAtTheFirstOutcomeCountsOneReward()
+    [Theory]
+    [InlineData(true, 1f, new[] { "bought" })]
+    [InlineData(false, 0f, new[] { "failed" })]
+    public void AStoreItemBoughtWithARewardedAdvertCountsOneRewardOrFails(bool toTheEnd, float quantity, string[] outcome)
     {
-        // The pattern a rewarded purchase uses: the two outcome hooks replaced, then cleared at the first.
         Start();
-        var rewards = 0;
-        var failures = 0;
-        VantaAds.OnEarnRewarded = () => { rewards++; VantaAds.OnEarnRewarded = VantaAds.OnFailRewarded = null; };
-        VantaAds.OnFailRewarded = () => { failures++; VantaAds.OnEarnRewarded = VantaAds.OnFailRewarded = null; };
+        var store = Store(Section("hats", NonConsumable, Switch, Item("party", currency: Currencies.Rewarded)));
+        var events = new List<string>();
+        store.OnBuyItemEvents.AddListener(() => events.Add("bought"));
+        store.OnFailBuyItemEvents.AddListener(() => events.Add("failed"));
+        var party = store.GetItem("party")!;
         var ad = _network.Latest(AdKind.Rewarded)!;
         ad.loaded = true;
-        VantaAds.ShowRewarded!();
-        OnThread(() => ad.Watch(true));
-        _host.Frame();
-        Assert.Equal((1, 0), (rewards, failures));
+
+        store.BuyItem(party);
+        Assert.False(party.isUnlock);
+        OnThread(() => ad.Watch(toTheEnd));
+        _host.Frame(3);
+
+        Assert.True(party.isUnlock);
+        Assert.Equal(quantity, party.quantity);
+        Assert.Equal(outcome, events);
+        Assert.Equal(toTheEnd ? 1 : 0, _host.log.infos.Count(l => l == "Buy party sucess."));
+        // The closing failure after the reward found the hooks already cleared.
+        Assert.Null(VantaAds.OnEarnRewarded);
+        Assert.Null(VantaAds.OnFailRewarded);
     }
 
     [Fact]
