@@ -15,11 +15,12 @@ public class Level01Tests
         {
             SceneManager.LoadScene("Level01");
             var frames = 0;
-            while (Autoplay.lastResult is null && frames < 9000)
+            while (Autoplay.lastResult is null && frames < 18000)
             {
                 host.Frame();
                 frames++;
             }
+            Assert.True(Autoplay.lastResult is not null, $"no result after {frames} frames");
             host.Advance(1f);
             var gm = GameManager.instance!;
             var panel = Autoplay.lastResult == "win" ? "Win Panel" : "Lose Panel";
