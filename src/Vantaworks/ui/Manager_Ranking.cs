@@ -78,6 +78,16 @@ public class Manager_Ranking : Behaviour
         UpdateRanking();
     }
 
+    /// <summary>The entry standing for <paramref name="competitor"/>, or null when it never joined.</summary>
+    public RankingEntry? FindEntry(Transform? competitor)
+    {
+        for (var i = 0; i < _ranking.Count; i++)
+        {
+            if (ReferenceEquals(_ranking[i].competitorTransform, competitor)) return _ranking[i];
+        }
+        return null;
+    }
+
     /// <summary>The 0-based place of <paramref name="entry"/>, or −1 when it is not in the ranking.</summary>
     public int IndexOf(RankingEntry? entry) => entry is null ? -1 : _ranking.IndexOf(entry);
 

@@ -9,6 +9,8 @@ public class View_Ranking : Behaviour
     [SerializeField] private Transform? _dummyParent;
     [SerializeField] private Transform? _entryParent;
     [SerializeField] private View_RankingEntry? _entryTemplate;
+    // How many leading rows the list shows (0: all); the rest wait under the dummy parent.
+    [SerializeField] private int _maxEntriesShown;
     [SerializeField] private SceneEvent _onUIRankingUpdated = new();
     [SerializeField] private SceneEvent _onUICompetitorAdded = new();
 
@@ -76,7 +78,8 @@ public class View_Ranking : Behaviour
         {
             if (_uiEntries[i].IsAlive()) _uiEntries[i].transform.SetParent(holder, false);
         }
-        for (var i = 0; i < count; i++)
+        var shown = _maxEntriesShown > 0 && _maxEntriesShown < count ? _maxEntriesShown : count;
+        for (var i = 0; i < shown; i++)
         {
             var row = FindRow(ranking[i]);
             if (row is not null) row.transform.SetParent(_entryParent, false);

@@ -164,6 +164,35 @@ public class RankingTests
     }
 
     [Fact]
+    public void AListLimitedToTwoShowsTheTwoLeadersAndTakesInAPasserBy()
+    {
+        using var host = new TestHost();
+        host.LoadEmptyScene();
+        var m = Manager();
+        var a = Competitor("A");
+        var b = Competitor("B");
+        var c = Competitor("C");
+        m.AddCompetitor(a);
+        m.AddCompetitor(b);
+        m.AddCompetitor(c);
+        var visible = new GameObject("Visible");
+        var hidden = new GameObject("Hidden");
+        var (template, _, _) = Row();
+        template.gameObject.SetActive(false);
+        var list = Designer.Spawn("List", t => t.AddComponent<View_Ranking>().With("_entryParent", visible.transform).With("_dummyParent", hidden.transform).With("_entryTemplate", template).With("_maxEntriesShown", 2));
+        var view = list.GetComponent<View_Ranking>()!;
+        host.Frame(2);
+        m.UpdateCompetitorScore(a, 1);
+        Assert.Equal(2, visible.transform.childCount);
+
+        m.UpdateCompetitorScore(c, 5);
+        Assert.Equal(2, visible.transform.childCount);
+        Assert.Same(view.uiEntries[2].transform, visible.transform.GetChild(0));
+        Assert.Same(view.uiEntries[0].transform, visible.transform.GetChild(1));
+        Assert.Same(hidden.transform, view.uiEntries[1].transform.parent);
+    }
+
+    [Fact]
     public void AStarWorthOneMakesFourFiveAndGoesAndTwoCompetitorsInOneFrameArePaidOnce()
     {
         using var host = new TestHost();
