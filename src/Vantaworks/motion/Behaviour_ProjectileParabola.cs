@@ -75,12 +75,13 @@ public class Behaviour_ProjectileParabola : Behaviour
         {
             var t = (float)i / n * FlightTime();
             var p = CalculatePosInTime(initialVelocity, t, startPoint);
+            // Walls cut the arc; trigger volumes (shields, pick-up zones, detectors) do not.
             if (_StopOnCollision)
             {
                 var from = _trajectory[^1];
                 var delta = p - from;
                 var distance = delta.Length();
-                if (distance > 0f && Physics.Raycast(from, delta / distance, out var hit, distance))
+                if (distance > 0f && Physics.Raycast(from, delta / distance, out var hit, distance, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
                 {
                     _trajectory.Add(hit.point);
                     break;

@@ -78,4 +78,16 @@ public class ProjectileParabolaTests
         Assert.Equal(wallX - 0.1f, hit.X, 2);
         if (count == 4) Near(new Vector3(9f, 0f, 0f), arc.trajectory[3]);
     }
+
+    [Fact]
+    public void ATriggerVolumeDoesNotCutTheArc()
+    {
+        using var host = new TestHost();
+        host.LoadEmptyScene();
+        Designer.Box("Zone", new Vector3(1.5f, 0f, 0f), new Vector3(0.2f, 20f, 20f), trigger: true);
+        var arc = Arc(Vector3.Zero, new Vector3(9f, 0f, 0f), 3, stop: true);
+        host.Frame();
+        Assert.Equal(4, arc.trajectory.Count);
+        Near(new Vector3(9f, 0f, 0f), arc.trajectory[3]);
+    }
 }

@@ -1,0 +1,75 @@
+using Vantaworks;
+
+namespace Parrivo.Tests.arena;
+
+public class KnockOutRankingTests
+{
+    private static GameObject Competitor(string name, float x)
+    {
+        var go = new GameObject(name);
+        go.transform.position = new Vector3(x, 0f, 0f);
+        go.AddComponent<Behaviour_IO_Ranking>();
+        return go;
+    }
+
+    [Fact]
+    public void TheClosestStandingCompetitorScoresAndNobodyScoresOutsidePlay()
+    {
+        using var host = new TestHost();
+        host.LoadEmptyScene();
+        var gm = new GameObject("Game Manager").AddComponent<GameManager>();
+        new GameObject("Ranking").AddComponent<Manager_Ranking>();
+        new GameObject("Knock-outs").AddComponent<Behaviour_PRV_KnockOutRanking>();
+        var hero = Competitor("Hero", 10f);
+        var near = Competitor("Near", 1f);
+        var fallen = Competitor("Fallen", 0f);
+        var gone = Competitor("Gone", 0.5f); // knocked out before: stays in the ranking, scores no more
+        host.Frame(2);
+        gm.SetPlayer(hero.transform);
+        gm.AddEnemy(near.transform);
+        gm.AddEnemy(fallen.transform);
+
+        gm.RemoveEnemy(fallen.transform); // not in play yet
+        Assert.Equal(0, near.GetComponent<Behaviour_IO_Ranking>()!.myScore);
+
+        gm.AddEnemy(fallen.transform);
+        gm.PlayGame();
+        gm.RemoveEnemy(fallen.transform);
+        Assert.Equal((1, 0, 0), (near.GetComponent<Behaviour_IO_Ranking>()!.myScore, gone.GetComponent<Behaviour_IO_Ranking>()!.myScore, hero.GetComponent<Behaviour_IO_Ranking>()!.myScore));
+
+        gm.RemoveEnemy(near.transform); // the last one falls: only the hero is left standing
+        Assert.Equal(1, hero.GetComponent<Behaviour_IO_Ranking>()!.myScore);
+    }
+
+    [Fact]
+    public void ArrowsFollowTheEnemiesInPlayAndGoWhenTheirEnemyOrTheCausewayDoes()
+    {
+        using var host = new TestHost();
+        host.LoadEmptyScene();
+        var gm = new GameObject("Game Manager").AddComponent<GameManager>();
+        var a = new GameObject("A").transform;
+        var b = new GameObject("B").transform;
+        gm.AddEnemy(a);
+        var template = new GameObject("Arrow");
+        template.AddComponent<RectTransform>();
+        template.AddComponent<Image>();
+        var arrowTemplate = template.AddComponent<View_IndicatorArrow>();
+        template.SetActive(false);
+        var holder = new GameObject("Arrows");
+        holder.SetActive(false);
+        var arrows = holder.AddComponent<Behaviour_PRV_EnemyArrows>().With("_arrowTemplate", arrowTemplate);
+        host.Frame();
+
+        holder.SetActive(true);
+        gm.AddEnemy(b);
+        Assert.Equal(2, arrows.arrows.Count);
+        Assert.Same(b, arrows.arrows[1].TargetTransform);
+
+        gm.RemoveEnemy(a);
+        Assert.Single(arrows.arrows);
+        Assert.Same(b, arrows.arrows[0].TargetTransform);
+
+        holder.SetActive(false);
+        Assert.Empty(arrows.arrows);
+    }
+}
