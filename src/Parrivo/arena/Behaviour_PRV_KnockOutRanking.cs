@@ -6,36 +6,16 @@ namespace Parrivo;
 /// Ranking points for knock-outs: when an enemy leaves the level in play, the competitor standing
 /// closest to where it fell (the one that most likely put it out) scores.
 /// </summary>
-public class Behaviour_PRV_KnockOutRanking : Behaviour
+public class Behaviour_PRV_KnockOutRanking : Behaviour_PRV_KnockOutListener
 {
     [SerializeField] private int _scorePerKnockOut = 1;
 
-    private GameManager? _subscribed;
+    protected override string withoutManager => "Knock-out ranking";
 
-    public override void Start()
+    protected override void OnKnockOut(GameManager gm, Transform enemy)
     {
-        var gm = GameManager.instance;
-        if (!gm.IsAlive())
-        {
-            Log.Warning($"Knock-out ranking '{name}' found no game manager; knock-outs rank nobody.");
-            return;
-        }
-        _subscribed = gm;
-        gm.OnEnemyRemoved += Score;
-    }
-
-    public override void OnDestroy()
-    {
-        var gm = _subscribed;
-        _subscribed = null;
-        if (gm is not null) gm.OnEnemyRemoved -= Score;
-    }
-
-    private void Score(Transform enemy)
-    {
-        var gm = GameManager.instance;
         var manager = Manager_Ranking.instance;
-        if (!gm.IsAlive() || gm.gameState != GameState.Play || !manager.IsAlive() || !enemy.IsAlive()) return;
+        if (!manager.IsAlive() || !enemy.IsAlive()) return;
         var fellAt = enemy.position;
         Behaviour_IO_Ranking? closest = null;
         var best = float.MaxValue;
