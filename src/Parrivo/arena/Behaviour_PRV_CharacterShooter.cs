@@ -7,7 +7,7 @@ namespace Parrivo;
 /// <c>_timeToAttack</c> s after it is switched on turns the character towards it and fires one homing
 /// projectile at it. It switches itself off when the character's attack animation ends.
 /// </summary>
-public class Behaviour_PRV_CharacterShooter : Behaviour
+public class Behaviour_PRV_CharacterShooter : Behaviour_PRV_AttackEffect
 {
     private const float Far = 1000000f;
 
@@ -17,64 +17,25 @@ public class Behaviour_PRV_CharacterShooter : Behaviour
     [SerializeField] private Transform? _firePoint;
     [SerializeField] private Transform? _closestEnemyIndicator;
     [SerializeField] private GameObject? _projectile;
-    [SerializeField] private Behaviour_PRV_CharacterAnimationController? _animControlleer;
     [SerializeField] private Rigidbody? _closestEnemyRoot;
     [SerializeField] private Transform? _closestEnemy;
-    [SerializeField] private SceneEvent _onEffectStart = new();
-    [SerializeField] private SceneEvent _onCharacterAttack = new();
-    [SerializeField] private SceneEvent _onEffectStop = new();
 
-    private readonly Action _stopEffect;
     private readonly Action _fire;
     private readonly List<CharacterJoint> _joints = new();
-    private SceneEvent? _subscribed;
     private Transform? _attacked;
 
-    public Behaviour_PRV_CharacterShooter()
-    {
-        _stopEffect = StopEffect;
-        _fire = Fire;
-    }
+    public Behaviour_PRV_CharacterShooter() => _fire = Fire;
 
     public Transform? closestEnemy => _closestEnemy;
 
     public Rigidbody? closestEnemyRoot => _closestEnemyRoot;
 
-    public SceneEvent onEffectStart => _onEffectStart;
-
-    public SceneEvent onCharacterAttack => _onCharacterAttack;
-
-    public SceneEvent onEffectStop => _onEffectStop;
-
-    public override void OnEnable()
-    {
-        if (_animControlleer.IsAlive())
-        {
-            _subscribed = _animControlleer.onAttackAnimEnded;
-            _subscribed.AddListener(_stopEffect);
-        }
-        Invoke(nameof(StartAttack), _timeToAttack);
-        _onEffectStart.Invoke();
-    }
-
-    public override void OnDisable()
-    {
-        CancelInvoke();
-        _subscribed?.RemoveListener(_stopEffect);
-        _subscribed = null;
-        StopEffect();
-    }
+    protected override void OnEffectEnabled() => Invoke(nameof(StartAttack), _timeToAttack);
 
     public override void Update()
     {
         FindClosestEnemy();
         if (_closestEnemy.IsAlive() && _closestEnemyIndicator.IsAlive()) _closestEnemyIndicator.position = _closestEnemy.position + _indicatorOffSet;
-    }
-
-    private void StopEffect()
-    {
-        _onEffectStop.Invoke();
-        gameObject.SetActive(false);
     }
 
     /// <summary>The player first without comparing, then every other enemy nearer than the best so far.</summary>
@@ -135,7 +96,7 @@ public class Behaviour_PRV_CharacterShooter : Behaviour
         _attacked = _closestEnemyRoot.transform;
         CancelInvoke();
         var character = Character();
-        _onCharacterAttack.Invoke();
+        RaiseCharacterAttack();
         if (character is null)
         {
             Fire();
@@ -161,5 +122,5 @@ public class Behaviour_PRV_CharacterShooter : Behaviour
         }
     }
 
-    private Transform? Character() => _animControlleer.IsAlive() ? _animControlleer.transform : null;
+    private Transform? Character() => animController?.transform;
 }

@@ -5,61 +5,22 @@ namespace Parrivo;
 /// is hit-stunned and pushed away, and the character turns to face it. It switches itself off when
 /// the character's attack animation ends.
 /// </summary>
-public class Behaviour_PRV_MeleeStun : Behaviour
+public class Behaviour_PRV_MeleeStun : Behaviour_PRV_AttackEffect
 {
     [SerializeField] private float _stunTime = 2f;
     [SerializeField] private float _lookToTargetTime = 0.15f;
     [SerializeField] private float _impactForce = 4f;
     [SerializeField] private Behaviour_PRV_StunController? _characterStunController;
-    [SerializeField] private Behaviour_PRV_CharacterAnimationController? _animControlleer;
-    [SerializeField] private SceneEvent _onEffectStart = new();
-    [SerializeField] private SceneEvent _onCharacterAttack = new();
-    [SerializeField] private SceneEvent _onEffectStop = new();
-
-    private readonly Action _stopEffect;
-    private SceneEvent? _subscribed;
-
-    public Behaviour_PRV_MeleeStun() => _stopEffect = StopEffect;
-
-    public SceneEvent onEffectStart => _onEffectStart;
-
-    public SceneEvent onCharacterAttack => _onCharacterAttack;
-
-    public SceneEvent onEffectStop => _onEffectStop;
-
-    public override void OnEnable()
-    {
-        if (_animControlleer.IsAlive())
-        {
-            _subscribed = _animControlleer.onAttackAnimEnded;
-            _subscribed.AddListener(_stopEffect);
-        }
-        _onEffectStart.Invoke();
-    }
-
-    public override void OnDisable()
-    {
-        CancelInvoke();
-        _subscribed?.RemoveListener(_stopEffect);
-        _subscribed = null;
-        StopEffect();
-    }
 
     public override void OnTriggerEnter(Collider other)
     {
         var victim = other.gameObject.GetComponent<Behaviour_PRV_StunController>();
         if (victim is null || !victim.IsAlive() || ReferenceEquals(victim, _characterStunController)) return;
-        var from = _animControlleer.IsAlive() ? _animControlleer.transform.position : transform.position;
+        var from = (animController?.transform ?? transform).position;
         var to = victim.transform.position;
         // Standing on the very spot gives no direction: no push, never NaN.
         victim.ReceiveDamage(_stunTime, (to - from).normalized * _impactForce);
         if (_characterStunController.IsAlive()) _characterStunController.transform.TweenLookAt(to, _lookToTargetTime);
-        _onCharacterAttack.Invoke();
-    }
-
-    private void StopEffect()
-    {
-        _onEffectStop.Invoke();
-        gameObject.SetActive(false);
+        RaiseCharacterAttack();
     }
 }
