@@ -13,8 +13,6 @@ internal sealed class AdNoticeSchedule : IFrameSystem
 
     public int order => SystemOrder.UI;
 
-    public int pendingCount => _pending.Count;
-
     public static double now => Time.unscaledTimeAsDouble;
 
     public void Add(double due, Action notice)
