@@ -48,6 +48,10 @@ public sealed partial class PhysicsSystem : IFrameSystem
         {
             Gravity = JVector.Zero,
         };
+        // The library finds new pairs in a hash set seeded afresh in every process (HashCode), and the
+        // regular solver works through contacts in the order they were found, so the same seed played
+        // out differently from one process to the next. This mode sorts them by island and id each step.
+        world.SolveMode = SolveMode.Deterministic;
         // Two static shapes never meet, yet a static body is awake while its shape goes in, and the
         // tree would keep a pair with every static shape it overlaps (all n² of triggers stacked at
         // one spot), walked each step: such pairs are never made.
@@ -105,6 +109,7 @@ public sealed partial class PhysicsSystem : IFrameSystem
         RemoveRefusedContacts();
         WriteBack();
         DeliverContacts();
+        TraceStep();
         stepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
     }
 

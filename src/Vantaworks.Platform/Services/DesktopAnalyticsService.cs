@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 
@@ -7,7 +6,8 @@ namespace Vantaworks.Platform;
 /// <summary>
 /// The desktop analytics service: every event is one line (time, kind, fields, tab-separated) appended
 /// to analytics.log in the data folder; remote values come from the content's remote_config.yaml,
-/// overridden key by key by the same file in the data folder, and are ready once the delay it states has passed.
+/// overridden key by key by the same file in the data folder, and are ready once the delay it states has passed
+/// on the frame loop's clock.
 /// </summary>
 public sealed class DesktopAnalyticsService : IAnalyticsService
 {
@@ -25,8 +25,8 @@ public sealed class DesktopAnalyticsService : IAnalyticsService
     {
         _logPath = logPath;
         _remote = remote;
-        var watch = Stopwatch.StartNew();
-        _clock = clock ?? (() => watch.Elapsed.TotalSeconds);
+        // The frame loop's clock, not the wall's: values arrive at the same frame in every fixed-step run.
+        _clock = clock ?? (static () => Time.unscaledTimeAsDouble);
     }
 
     /// <summary>The service as the game runs it: the log in the data folder, remote values from content and the data folder.</summary>

@@ -2,13 +2,16 @@ namespace Vantaworks.Platform;
 
 /// <summary>
 /// One advert of the simulated network. Loads finish after a random latency on a worker thread;
-/// its notices are raised one after another, in order, on pool threads.
+/// its notices are raised one after another, in order, on pool threads (on the main thread, at
+/// game-clock times, when the network keeps the game clock).
 /// </summary>
 public sealed class SimulatedAd : IBannerAd, IRewardedAd
 {
     private readonly SimulatedAdNetwork _network;
     private readonly object _gate = new();
     private Task _notices = Task.CompletedTask;
+    // On the game clock: when the last notice falls due; the next one waits for it, as the chain of tasks does.
+    private double _lastDue = double.NegativeInfinity;
     private volatile int _state; // 0 new, 1 loading, 2 loaded, 3 showing, 4 done, 5 failed
 
     internal SimulatedAd(SimulatedAdNetwork network, AdKind kind, string adUnitId, AdSize size, AdPosition position)
@@ -143,6 +146,12 @@ public sealed class SimulatedAd : IBannerAd, IRewardedAd
 
     private void Notify(float delay, Action notice)
     {
+        if (_network.onGameClock)
+        {
+            _lastDue = Math.Max(_lastDue, AdNoticeSchedule.now) + Math.Max(0f, delay);
+            _network.Schedule(_lastDue, notice);
+            return;
+        }
         lock (_gate)
         {
             var previous = _notices;

@@ -6,6 +6,8 @@ namespace Vantaworks.Platform;
 /// The desktop ad network: loads with a random latency and a fill rate, answers on worker threads,
 /// and shows its adverts in the game window above the interface — a full-screen advert with a
 /// countdown and a close button, a 468 × 60 banner at the bottom. Every call is recorded with its thread.
+/// On the game clock (bot and headless runs) latencies count the frame loop's time and answers come on
+/// the main thread at a set frame, so a run plays the same every time.
 /// </summary>
 public sealed class SimulatedAdNetwork : IAdNetwork
 {
@@ -16,6 +18,7 @@ public sealed class SimulatedAdNetwork : IAdNetwork
     private GameObject? _fullScreenOverlay;
     private GameObject? _bannerOverlay;
     private SimulatedAd? _banner;
+    private readonly AdNoticeSchedule _schedule = new();
 
     public SimulatedAdNetwork(AdNetworkSettings settings, int seed)
     {
@@ -23,12 +26,17 @@ public sealed class SimulatedAdNetwork : IAdNetwork
         _random = new System.Random(seed);
     }
 
-    public static SimulatedAdNetwork CreateDefault() => new(AdNetworkSettings.LoadOrDefault(), Environment.TickCount);
+    /// <summary>The game's network: seeded from the game's seed when it has one; on the game clock in bot and headless runs.</summary>
+    public static SimulatedAdNetwork CreateDefault() =>
+        new(AdNetworkSettings.LoadOrDefault(), Random.initialSeed ?? Environment.TickCount) { onGameClock = Autoplay.enabled || Application.isHeadless };
 
     public AdNetworkSettings settings { get; }
 
     /// <summary>Full-screen adverts end by themselves at the end of their countdown (bot runs).</summary>
     public bool closeByItself { get; set; } = Autoplay.enabled;
+
+    /// <summary>Latencies count the frame loop's unscaled time and answers run on the main thread at the end of the frame they fall due (repeatable runs); else pool threads after real delays.</summary>
+    public bool onGameClock { get; set; }
 
     public bool started { get; private set; }
 
@@ -57,6 +65,15 @@ public sealed class SimulatedAdNetwork : IAdNetwork
         foreach (var name in settings.adapters) map[name] = AdapterState.Ready;
         var status = new AdNetworkStatus(map);
         var delay = NextLatency();
+        if (onGameClock)
+        {
+            Schedule(AdNoticeSchedule.now + delay, () =>
+            {
+                started = true;
+                completion(status);
+            });
+            return;
+        }
         Task.Run(async () =>
         {
             if (delay > 0f) await Task.Delay(TimeSpan.FromSeconds(delay)).ConfigureAwait(false);
@@ -95,6 +112,9 @@ public sealed class SimulatedAdNetwork : IAdNetwork
 
     internal void Record(string what, SimulatedAd? ad) =>
         _calls.Enqueue(new AdCall((ad is null ? "" : ad.kind + " ") + what, ad?.adUnitId ?? "", Environment.CurrentManagedThreadId, MainThread.isMainThread));
+
+    /// <summary>On the game clock: runs <paramref name="notice"/> on the main thread at the end of the first frame at or after <paramref name="due"/>.</summary>
+    internal void Schedule(double due, Action notice) => _schedule.Add(due, notice);
 
     internal float NextLatency()
     {

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Vantaworks.Platform.Tests.Services;
 
 public sealed class SimulatedAdNetworkTests : IDisposable
@@ -101,5 +103,50 @@ public sealed class SimulatedAdNetworkTests : IDisposable
         Assert.False(ad.IsLoaded());
         Assert.False(empty.calls.Single(c => c.what == "Interstitial failed-to-load").onMainThread);
         Assert.Contains("Fill rate: 0", empty.Describe(), StringComparison.Ordinal);
+    }
+
+    // Bot runs must repeat: on the game clock every answer comes on the main thread, a fixed number of frames after its call.
+    private List<string> PlayOnTheGameClock()
+    {
+        var network = new SimulatedAdNetwork(new AdNetworkSettings { minLatency = 0.3f, maxLatency = 1.2f, fillRate = 0.5f, interstitialSeconds = 0.5f }, seed: 4) { onGameClock = true, closeByItself = true };
+        var heard = new List<string>();
+        var start = Time.frameCount;
+        void Hear(string what) => heard.Add($"{Time.frameCount - start} {what}{(MainThread.isMainThread ? "" : " off the main thread")}");
+        var ads = new List<IFullScreenAd>();
+        for (var i = 0; i < 8; i++)
+        {
+            var ad = network.CreateInterstitial("unit");
+            var n = i;
+            ad.OnAdFailedToLoad += _ => Hear($"{n} no fill");
+            ad.OnAdFailedToShow += _ => Hear($"{n} cannot show");
+            ad.OnAdOpening += () => Hear($"{n} opening");
+            ad.OnAdClosed += () => Hear($"{n} closed");
+            ad.LoadAd(AdRequest.Build());
+            // Asked too early: the refusal waits behind the load's answer, as on the pool threads.
+            if (n == 0) ad.Show();
+            ads.Add(ad);
+        }
+        _host.Frame(80);
+        foreach (var ad in ads)
+        {
+            if (!ad.IsLoaded()) continue;
+            ad.Show();
+            _host.Frame(40);
+        }
+        return heard;
+    }
+
+    [Fact]
+    public void OnTheGameClockEveryRunHearsTheSameAnswersAtTheSameFrames()
+    {
+        var first = PlayOnTheGameClock();
+        var second = PlayOnTheGameClock();
+        Assert.Equal(first, second);
+        Assert.DoesNotContain(first, h => h.EndsWith("off the main thread", StringComparison.Ordinal));
+        Assert.Contains(first, h => h.EndsWith("no fill", StringComparison.Ordinal));
+        Assert.Contains(first, h => h.EndsWith("closed", StringComparison.Ordinal));
+        // Nothing answers before the shortest latency (0.3 s, 18 frames), the early refusal included.
+        Assert.Contains(first, h => h.EndsWith("0 cannot show", StringComparison.Ordinal));
+        Assert.All(first, h => Assert.True(int.Parse(h.Split(' ')[0], CultureInfo.InvariantCulture) >= 18, h));
     }
 }
