@@ -44,6 +44,31 @@ public class HostTests
         }
     }
 
+    [Fact]
+    public void ARunStoppedByItsLastResultKeepsTheWonLevel()
+    {
+        // The win's saved progress runs a frame after the result line: the next process must go on from it.
+        var dataDir = Path.Combine(Path.GetTempPath(), "parrivo-levels-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string PlayOne()
+            {
+                var (code, output) = XvfbRun.Headless(TimeSpan.FromMinutes(2), "--headless", "--autoplay", "--seed", "7", "--levels", "1", "--data-dir", dataDir);
+                Assert.True(code == 0, output);
+                return output.Split('\n').Single(l => l.StartsWith("result: ", StringComparison.Ordinal)).Trim();
+            }
+
+            var first = PlayOne();
+            Assert.StartsWith("result: win level ", first);
+            var won = int.Parse(first["result: win level ".Length..], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.EndsWith(" level " + (won + 1), PlayOne());
+        }
+        finally
+        {
+            if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(0, "@shipped")]

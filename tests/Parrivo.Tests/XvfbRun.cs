@@ -3,7 +3,7 @@ using System.Text;
 
 namespace Parrivo.Tests;
 
-/// <summary>Runs the built game in a virtual display.</summary>
+/// <summary>Runs the built game in a virtual display, or headless in a process of its own.</summary>
 internal static class XvfbRun
 {
     public static readonly string? path = Find("xvfb-run");
@@ -24,11 +24,14 @@ internal static class XvfbRun
         var notes = new StringBuilder();
         for (var attempt = 1; ; attempt++)
         {
-            var (exitCode, output) = RunOnce(workingDirectory, environment, timeout, args);
+            var (exitCode, output) = RunOnce(workingDirectory, environment, timeout, args, window: true);
             if (exitCode != SegmentationFault || !DiedBeforeItsFirstLine(output) || attempt == 3) return (exitCode, notes + output);
             notes.AppendLine($"(start {attempt} died inside the window library's window creation; tried again)");
         }
     }
+
+    /// <summary>Runs `dotnet Parrivo.dll args` with no display at all, as a fresh process.</summary>
+    public static (int exitCode, string output) Headless(TimeSpan timeout, params string[] args) => RunOnce(null, null, timeout, args, window: false);
 
     private const int SegmentationFault = 139;
 
@@ -41,11 +44,11 @@ internal static class XvfbRun
         return true;
     }
 
-    private static (int exitCode, string output) RunOnce(string? workingDirectory, IReadOnlyDictionary<string, string>? environment, TimeSpan timeout, string[] args)
+    private static (int exitCode, string output) RunOnce(string? workingDirectory, IReadOnlyDictionary<string, string>? environment, TimeSpan timeout, string[] args, bool window)
     {
         var game = Path.Combine(AppContext.BaseDirectory, "Parrivo.dll");
         if (!File.Exists(game)) throw new FileNotFoundException("The game is not in the test's output.", game);
-        var info = new ProcessStartInfo(path ?? "xvfb-run")
+        var info = new ProcessStartInfo(window ? path ?? "xvfb-run" : Dotnet())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -59,8 +62,12 @@ internal static class XvfbRun
         // xvfb-run -a takes the first free display from its start number, and two runs starting at
         // once can both take it; a start number of our own per run keeps parallel runs (other test
         // classes, other processes) off each other's displays.
-        var firstDisplay = 100 + (Environment.ProcessId % 400) * 20 + Interlocked.Increment(ref runs) % 20;
-        foreach (var a in new[] { "-a", "-n", firstDisplay.ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", "-screen 0 1280x1024x24", Dotnet(), game }) info.ArgumentList.Add(a);
+        if (window)
+        {
+            var firstDisplay = 100 + (Environment.ProcessId % 400) * 20 + Interlocked.Increment(ref runs) % 20;
+            foreach (var a in new[] { "-a", "-n", firstDisplay.ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", "-screen 0 1280x1024x24", Dotnet() }) info.ArgumentList.Add(a);
+        }
+        info.ArgumentList.Add(game);
         foreach (var a in args) info.ArgumentList.Add(a);
 
         var output = new StringBuilder();

@@ -68,6 +68,10 @@ public static class GameSession
     private static int? _levelsWanted;
     private static int _resultCount;
 
+    // A second of play after the last wanted result line, so the level's end (saved progress) runs.
+    private const int FramesAfterLastResult = 60;
+    private static readonly QuitCountdown LastResultCountdown = new();
+
     /// <summary>Results printed so far (one per level attempt the bot played).</summary>
     public static int resultCount => _resultCount;
 
@@ -78,7 +82,11 @@ public static class GameSession
         _resultCount++;
         Console.Out.WriteLine("result: " + result);
         Console.Out.Flush();
-        if (_levelsWanted is { } n && _resultCount >= n) Application.Quit();
+        if (_levelsWanted is { } n && _resultCount >= n)
+        {
+            Engine.EnsureSystem(LastResultCountdown);
+            LastResultCountdown.Start(FramesAfterLastResult);
+        }
     }
 
     /// <summary>Runs the loop without a window: <paramref name="frames"/> frames as fast as it can, or in real time until the game quits.</summary>
