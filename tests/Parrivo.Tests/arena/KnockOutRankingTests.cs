@@ -2,6 +2,8 @@ using Vantaworks;
 
 namespace Parrivo.Tests.arena;
 
+using static SceneObjects;
+
 public class KnockOutRankingTests
 {
     private static GameObject Competitor(string name, float x)
@@ -71,5 +73,53 @@ public class KnockOutRankingTests
 
         holder.SetActive(false);
         Assert.Empty(arrows.arrows);
+    }
+
+    // Level03 has four enemies: one knock-out is a quarter of all there are.
+    [Theory]
+    [InlineData(true, "Win Ranking")]
+    [InlineData(false, "Lose Ranking")]
+    public void EndCardRowsKeepEveryThemeAndShareTheLevelsKnockOuts(bool win, string list)
+    {
+        using var host = new TestHost(seed: 5);
+        ContentDatabase.Load(ContentTests.ShippedContent);
+        try
+        {
+            SceneManager.LoadScene("Level03");
+            var gm = PlayQuietly(host);
+            host.Advance(1.5f);
+            var themes = new Dictionary<RankingEntry, Color>();
+            foreach (var entry in Manager_Ranking.instance!.ranking)
+            {
+                var data = entry.competitorTransform.GetComponent<View_ColorChanger>()?.colorData;
+                if (data is not null) themes[entry] = View_RankingEntry.ThemeColorOf(data);
+            }
+            Assert.Equal(4, themes.Count);
+
+            var fallen = gm.enemiesTransform[0];
+            EngineObject.Destroy(fallen.gameObject);
+            host.Frame(2);
+            Assert.Equal(1f, Manager_Ranking.instance.ranking[0].competitorScore);
+            if (win) gm.WinGame();
+            else gm.LoseGame();
+            host.Advance(1.5f);
+
+            var rows = Find<View_Ranking>(list).uiEntries;
+            Assert.Equal(5, rows.Count);
+            foreach (var row in rows)
+            {
+                if (!themes.TryGetValue(row.myEntry!, out var theme)) continue;
+                var shown = row.GetComponent<Image>()!.color;
+                Assert.True(MathF.Abs(shown.r - theme.r) + MathF.Abs(shown.g - theme.g) + MathF.Abs(shown.b - theme.b) < 0.01f,
+                    $"{row.myEntry!.competitorName}{(row.myEntry.competitorTransform.IsAlive() ? "" : " (knocked out)")} shows {shown}, its theme is {theme}");
+            }
+            var scores = rows.Select(r => r.GetComponentsInChildren<Text>().Select(t => t.text).Last()).ToList();
+            Assert.Equal(new[] { "25%", "0%", "0%", "0%", "0%" }, scores.OrderByDescending(x => x.Length).ThenByDescending(x => x));
+            Assert.Empty(host.log.errors);
+        }
+        finally
+        {
+            ContentDatabase.Unload();
+        }
     }
 }
