@@ -23,8 +23,11 @@ public class Behaviour_PRV_CausewayCamera : Behaviour
     [SerializeField] private float _pullStart = 3.5f;
     [SerializeField] private float _pullEnd = 7.5f;
     [SerializeField] private Vector3 _closeOffset = new(0f, 7f, -4f);
+    // Close up, the camera keeps up with the hero faster, or a running hero leaves the top of the screen.
+    [SerializeField] private Vector3 _closeDamping = new(0.4f, 0.4f, 0.4f);
 
     private Vector3 _arenaOffset;
+    private Vector3 _arenaDamping;
     private float _arenaWeight;
     private bool _holding;
     private float _pull;
@@ -40,6 +43,7 @@ public class Behaviour_PRV_CausewayCamera : Behaviour
             return;
         }
         _arenaOffset = _virtualCamera.followOffset;
+        _arenaDamping = _virtualCamera.damping;
         _arenaWeight = _focus.weight;
         _holding = true;
         _pull = 0f;
@@ -51,7 +55,11 @@ public class Behaviour_PRV_CausewayCamera : Behaviour
         if (!_holding) return;
         _holding = false;
         _pull = 0f;
-        if (_virtualCamera.IsAlive()) _virtualCamera.followOffset = _arenaOffset;
+        if (_virtualCamera.IsAlive())
+        {
+            _virtualCamera.followOffset = _arenaOffset;
+            _virtualCamera.damping = _arenaDamping;
+        }
         if (_focus.IsAlive()) _focus.weight = _arenaWeight;
         if (_framing.IsAlive()) _framing.hold = 1f;
         if (_fit.IsAlive()) _fit.SetActive(true);
@@ -62,6 +70,7 @@ public class Behaviour_PRV_CausewayCamera : Behaviour
         if (!_holding || !_virtualCamera.IsAlive() || !_focus.IsAlive()) return;
         _pull = _hero.IsAlive() ? PullAt(_hero.position) : 0f;
         _virtualCamera.followOffset = Vector3.Lerp(_arenaOffset, _closeOffset, _pull);
+        _virtualCamera.damping = Vector3.Lerp(_arenaDamping, _closeDamping, _pull);
         _focus.weight = _arenaWeight + (1f - _arenaWeight) * _pull;
         // The framing lets go sooner than the camera comes down, so a narrow window does not widen
         // the lens on the way out.

@@ -21,6 +21,8 @@ public class KnockOutRankingTests
         host.LoadEmptyScene();
         var gm = new GameObject("Game Manager").AddComponent<GameManager>();
         new GameObject("Ranking").AddComponent<Manager_Ranking>();
+        // Hears the removals first: the last knock-out wins the level before the ranking hears of it.
+        new GameObject("Level Manager").AddComponent<Manager_PRV_LevelManager>();
         new GameObject("Knock-outs").AddComponent<Behaviour_PRV_KnockOutRanking>();
         var hero = Competitor("Hero", 10f);
         var near = Competitor("Near", 1f);
@@ -40,6 +42,7 @@ public class KnockOutRankingTests
         Assert.Equal((1, 0, 0), (near.GetComponent<Behaviour_IO_Ranking>()!.myScore, gone.GetComponent<Behaviour_IO_Ranking>()!.myScore, hero.GetComponent<Behaviour_IO_Ranking>()!.myScore));
 
         gm.RemoveEnemy(near.transform); // the last one falls: only the hero is left standing
+        Assert.Equal(GameState.Win, gm.gameState);
         Assert.Equal(1, hero.GetComponent<Behaviour_IO_Ranking>()!.myScore);
     }
 
