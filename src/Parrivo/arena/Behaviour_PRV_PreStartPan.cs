@@ -14,9 +14,12 @@ public class Behaviour_PRV_PreStartPan : Behaviour
     [SerializeField] private VirtualCamera? _followCamera;
     // The arena-corner fit would widen the lens as a drag takes corners out of view: off while panning.
     [SerializeField] private Behaviour_FitChildsIntoCamera? _fit;
+    // The start card's contents step aside while a drag is on, so the player sees what they look at.
+    [SerializeField] private List<GameObject> _hideWhileDragging = new();
 
     private GameManager? _subscribed;
     private bool _yielded;
+    private bool _hidden;
 
     /// <summary>True while the pan has the camera and the follow camera stands aside.</summary>
     public bool panning => _yielded;
@@ -47,8 +50,10 @@ public class Behaviour_PRV_PreStartPan : Behaviour
         if (gm is not null) gm.OnPlay -= EndPan;
     }
 
+    // After the pan's update, so the card follows this frame's touch.
     public override void LateUpdate()
     {
+        if (_yielded && _pan.IsAlive()) ShowCard(!_pan.hasSwiped);
         if (!_yielded || !_followCamera.IsAlive()) return;
         var cam = Camera.main;
         if (cam is not null) cam.fieldOfView = _followCamera.fieldOfView;
@@ -68,6 +73,7 @@ public class Behaviour_PRV_PreStartPan : Behaviour
     private void EndPan()
     {
         if (_pan.IsAlive()) _pan.enabled = false;
+        ShowCard(true);
         if (!_yielded) return;
         _yielded = false;
         if (_fit.IsAlive()) _fit.enabled = true;
@@ -77,5 +83,15 @@ public class Behaviour_PRV_PreStartPan : Behaviour
         // Glide from where the drag left the camera, not from the framing it held before.
         if (cam is not null) follow.transform.SetPositionAndRotation(cam.transform.position, cam.transform.rotation);
         follow.enabled = true;
+    }
+
+    private void ShowCard(bool shown)
+    {
+        if (_hidden == !shown) return;
+        _hidden = !shown;
+        for (var i = 0; i < _hideWhileDragging.Count; i++)
+        {
+            if (_hideWhileDragging[i].IsAlive()) _hideWhileDragging[i].SetActive(shown);
+        }
     }
 }

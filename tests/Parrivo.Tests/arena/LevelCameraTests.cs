@@ -9,7 +9,7 @@ public class LevelCameraTests
 {
     private static readonly Vector2 Middle = new(Screen.defaultWidth / 2f, Screen.defaultHeight / 2f);
 
-    private static void Drag(TestHost host, ScriptedInputDevice mouse, Vector2 from, Vector2 step, int frames)
+    private static void Drag(TestHost host, ScriptedInputDevice mouse, Vector2 from, Vector2 step, int frames, Action? whileDown = null)
     {
         mouse.MoveMouse(from);
         mouse.SetMouseButton(0, true);
@@ -19,6 +19,7 @@ public class LevelCameraTests
             mouse.MoveMouse(from + step * i);
             host.Frame();
         }
+        whileDown?.Invoke();
         mouse.SetMouseButton(0, false);
         host.Frame();
     }
@@ -40,7 +41,11 @@ public class LevelCameraTests
 
             // Up the screen: the level follows the finger, so the camera goes south, and stops
             // short of the pan's 4-unit limit that way. The press started on the tap card.
-            Drag(host, mouse, Middle, new Vector2(0f, 30f), 25);
+            // The start card steps aside during the drag and comes back after it.
+            var card = Object("Extra Life Item View");
+            Drag(host, mouse, Middle, new Vector2(0f, 30f), 25, () => Assert.False(card.activeSelf));
+            host.Frame();
+            Assert.True(card.activeSelf);
             var looked = cam.position;
             Assert.Equal(GameState.Pause, gm.gameState);
             Assert.InRange(framed.Z - looked.Z, 1f, 4f);
