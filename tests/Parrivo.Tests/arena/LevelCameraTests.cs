@@ -64,6 +64,7 @@ public class LevelCameraTests
         }
         finally
         {
+            Input.RemoveDevice(mouse);
             ContentDatabase.Unload();
         }
     }
