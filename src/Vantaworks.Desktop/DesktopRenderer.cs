@@ -58,6 +58,9 @@ public sealed unsafe class DesktopRenderer : IDisposable
     /// <summary>The live reload's problem banner and "reloaded" toast, over everything else.</summary>
     public ContentReloadOverlay contentReload { get; } = new();
 
+    /// <summary>The simulated notch: what a notched phone's hardware would cover.</summary>
+    public SafeAreaOverlay safeAreaOverlay { get; } = new();
+
     /// <summary>Draw the floating joysticks while a finger holds them.</summary>
     public bool drawJoysticks = true;
 
@@ -96,6 +99,7 @@ public sealed unsafe class DesktopRenderer : IDisposable
             if (drawJoysticks) DrawJoysticks();
             DrawOverlay();
             hapticPulse.Draw();
+            safeAreaOverlay.Draw();
             if (DebugOverlay.visible) DebugShapes.DrawStats();
             contentReload.Draw();
             if (_pendingScreenshot is { } path)

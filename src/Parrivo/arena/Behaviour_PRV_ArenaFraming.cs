@@ -3,8 +3,10 @@ namespace Parrivo;
 /// <summary>
 /// Keeps the whole arena floor in the picture whatever the window's shape: it widens the follow
 /// camera's lens from its designed field of view just enough that the floor's four corners (plus a
-/// margin) fit, seen from where the main camera stands now. A narrow window or a hero at the edge
-/// widens it; it never narrows below the designed view.
+/// margin) fit, seen from where the follow camera frames the level (not where a drag before play
+/// moved the camera, nor the shake). A narrow window or a hero at the edge widens it; it never
+/// narrows below the designed view. Its hold (1 by default) fades it out where the camera leaves
+/// the arena on purpose (the causeway).
 /// </summary>
 public class Behaviour_PRV_ArenaFraming : Behaviour
 {
@@ -16,6 +18,16 @@ public class Behaviour_PRV_ArenaFraming : Behaviour
     [SerializeField] private float _margin = 0.06f;
 
     private float _designedFieldOfView;
+    private float _hold = 1f;
+
+    /// <summary>How much of the widening applies: 1 frames the whole floor, 0 leaves the designed lens.</summary>
+    public float hold
+    {
+        get => _hold;
+        set => _hold = float.IsFinite(value) ? Mathf.Clamp01(value) : _hold;
+    }
+
+    public float designedFieldOfView => _designedFieldOfView;
 
     public override void Awake()
     {
@@ -25,9 +37,10 @@ public class Behaviour_PRV_ArenaFraming : Behaviour
 
     public override void LateUpdate()
     {
-        var cam = Camera.main;
-        if (!_virtualCamera.IsAlive() || cam is null) return;
-        _virtualCamera.fieldOfView = FieldOfViewFor(cam.transform.position, cam.transform.rotation, Screen.aspect);
+        if (!_virtualCamera.IsAlive()) return;
+        var pose = _virtualCamera.transform;
+        var framed = FieldOfViewFor(pose.position, pose.rotation, Screen.aspect);
+        _virtualCamera.fieldOfView = _designedFieldOfView + (framed - _designedFieldOfView) * _hold;
     }
 
     /// <summary>The vertical field of view that shows every floor corner from this pose at this aspect, never under the designed one.</summary>

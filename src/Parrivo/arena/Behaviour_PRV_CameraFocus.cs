@@ -10,6 +10,13 @@ public class Behaviour_PRV_CameraFocus : Behaviour
     [SerializeField] private Transform? _anchor;
     [SerializeField] private float _weight = 0.35f;
 
+    /// <summary>How far from the anchor towards the target the point sits: 0 the anchor, 1 the target.</summary>
+    public float weight
+    {
+        get => _weight;
+        set => _weight = float.IsFinite(value) ? Mathf.Clamp01(value) : _weight;
+    }
+
     public override void Awake() => Follow();
 
     public override void Update() => Follow();

@@ -16,7 +16,22 @@ public class Behaviour_PRV_EnemyArrows : Behaviour
 
     public IReadOnlyList<View_IndicatorArrow> arrows => _arrows;
 
+    private bool _started;
+
+    // A causeway out from the start switches this on while the level is still waking, before its
+    // game manager: then the connection waits for the start step.
     public override void OnEnable()
+    {
+        if (_started || GameManager.instance.IsAlive()) Connect();
+    }
+
+    public override void Start()
+    {
+        _started = true;
+        if (_subscribed is null) Connect();
+    }
+
+    private void Connect()
     {
         var gm = GameManager.instance;
         if (!gm.IsAlive() || !_arrowTemplate.IsAlive())

@@ -3,8 +3,8 @@ using Vantaworks;
 namespace Parrivo;
 
 /// <summary>
-/// Hears every enemy that leaves the level while it is in play, through the game manager of the
-/// scene it started in; the knock-out score and ranking build on it.
+/// Hears every enemy that leaves the level while it is in play (the last one included), through the
+/// game manager of the scene it started in; the knock-out score and ranking build on it.
 /// </summary>
 public abstract class Behaviour_PRV_KnockOutListener : Behaviour
 {
@@ -38,6 +38,9 @@ public abstract class Behaviour_PRV_KnockOutListener : Behaviour
     private void Heard(Transform enemy)
     {
         var gm = GameManager.instance;
-        if (gm.IsAlive() && gm.gameState == GameState.Play) OnKnockOut(gm, enemy);
+        if (!gm.IsAlive()) return;
+        // The knock-out that empties the arena counts too, even when the win it brings was heard first.
+        var winning = gm.gameState == GameState.Win && gm.enemiesTransform.Count == 0;
+        if (gm.gameState == GameState.Play || winning) OnKnockOut(gm, enemy);
     }
 }

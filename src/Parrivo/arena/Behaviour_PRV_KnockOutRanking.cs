@@ -4,13 +4,27 @@ namespace Parrivo;
 
 /// <summary>
 /// Ranking points for knock-outs: when an enemy leaves the level in play, the competitor standing
-/// closest to where it fell (the one that most likely put it out) scores.
+/// closest to where it fell (the one that most likely put it out) scores. Every knock-out of the
+/// level counts as 100 %, so the rows' percentages are shares of the level's enemies.
 /// </summary>
 public class Behaviour_PRV_KnockOutRanking : Behaviour_PRV_KnockOutListener
 {
     [SerializeField] private int _scorePerKnockOut = 1;
+    // The level whose enemy count sets the score to win; the level above this object when empty.
+    [SerializeField] private Behaviour_PRV_LevelSetup? _level;
 
     protected override string withoutManager => "Knock-out ranking";
+
+    public override void Start()
+    {
+        base.Start();
+        if (!_level.IsAlive()) _level = GetComponentInParent<Behaviour_PRV_LevelSetup>();
+        var manager = Manager_Ranking.instance;
+        if (!_level.IsAlive() || !manager.IsAlive()) return;
+        var toWin = _level.enemiesInPlay * _scorePerKnockOut;
+        if (toWin > 0) manager.SetNumberToWin(toWin);
+        else Log.Warning($"Knock-out ranking '{name}': the level has no enemies to knock out; the ranking keeps {manager.numberToWin} to win.");
+    }
 
     protected override void OnKnockOut(GameManager gm, Transform enemy)
     {

@@ -40,6 +40,9 @@ public class Behaviour_PRV_LevelSetup : Behaviour
 
     public int enemyCount => _enemyCount;
 
+    /// <summary>How many of the template's enemies take part (the count asked for, within what the template holds).</summary>
+    public int enemiesInPlay { get; private set; }
+
     public bool causeway => _causeway;
 
     public float causewayDelay => _causewayDelay;
@@ -55,7 +58,7 @@ public class Behaviour_PRV_LevelSetup : Behaviour
         }
         KeepEnemies();
         ShowCauseway(_causeway && _causewayDelay <= 0f);
-        if (_causeway && _hint.IsAlive()) _hint.text = _causewayHint;
+        if (_causeway && _hint.IsAlive()) _hint.text = _causewayDelay <= 0f ? _causewayOutHint : _causewayHint;
         foreach (var f in _floors) Paint(f, _floorColor);
         foreach (var m in _markings) Paint(m, _markingColor);
         Paint(_skirt, _skirtColor);
@@ -114,6 +117,7 @@ public class Behaviour_PRV_LevelSetup : Behaviour
             Log.Warning($"Level setup '{name}': {_enemyCount} enemies asked for, the template holds {count}; using {Math.Clamp(_enemyCount, 1, Math.Max(count, 1))}.");
         }
         var keep = Math.Clamp(_enemyCount, 1, Math.Max(count, 1));
+        enemiesInPlay = Math.Min(keep, count);
         for (var i = keep; i < count; i++) _enemies.GetChild(i).gameObject.SetActive(false);
     }
 

@@ -3,11 +3,15 @@ namespace Parrivo;
 /// <summary>
 /// The level's pause: <see cref="Pause"/> shows the panel and stops the world (scaled time, and with
 /// it physics, cannons and tweens); <see cref="Resume"/> hides it and lets the world go on at the
-/// speed it had. Leaving the scene while paused gives the time back too.
+/// speed it had. Leaving the scene while paused gives the time back too. Overlays that would draw
+/// over the panel (the edge arrows) are hidden meanwhile.
 /// </summary>
 public class Behaviour_PRV_PausePanel : Behaviour
 {
     [SerializeField] private GameObject? _panel;
+    [SerializeField] private List<GameObject> _hideWhilePaused = new();
+
+    private readonly List<GameObject> _hidden = new();
 
     private bool _paused;
     private float _timeScaleBefore = 1f;
@@ -29,6 +33,13 @@ public class Behaviour_PRV_PausePanel : Behaviour
         _timeScaleBefore = Time.timeScale;
         Time.timeScale = 0f;
         if (_panel.IsAlive()) _panel.SetActive(true);
+        for (var i = 0; i < _hideWhilePaused.Count; i++)
+        {
+            var o = _hideWhilePaused[i];
+            if (!o.IsAlive() || !o.activeSelf) continue;
+            o.SetActive(false);
+            _hidden.Add(o);
+        }
     }
 
     public void Resume()
@@ -37,5 +48,11 @@ public class Behaviour_PRV_PausePanel : Behaviour
         _paused = false;
         Time.timeScale = _timeScaleBefore;
         if (_panel.IsAlive()) _panel.SetActive(false);
+        // Only what the pause hid comes back.
+        for (var i = 0; i < _hidden.Count; i++)
+        {
+            if (_hidden[i].IsAlive()) _hidden[i].SetActive(true);
+        }
+        _hidden.Clear();
     }
 }

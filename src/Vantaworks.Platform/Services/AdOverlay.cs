@@ -47,7 +47,11 @@ internal static class AdOverlay
         var canvas = Root(BannerName, short.MaxValue - 2);
         // The size is in density-independent pixels; a 1080-wide reference is a phone at 2x and a bit.
         var size = new Vector2(ad.size.width * 2f, ad.size.height * 2f);
-        var bar = UIFactory.CreateImage(canvas.transform, "Banner", size, BannerColour);
+        var safe = UIFactory.CreateRect("Safe Area", canvas.transform, Vector2.Zero);
+        safe.anchorMin = Vector2.Zero;
+        safe.anchorMax = Vector2.One;
+        safe.gameObject.AddComponent<SafeAreaPanel>();
+        var bar = UIFactory.CreateImage(safe.transform, "Banner", size, BannerColour);
         var rt = bar.rectTransform;
         rt.anchorMin = rt.anchorMax = new(0.5f, 0f);
         rt.pivot = new(0.5f, 0f);

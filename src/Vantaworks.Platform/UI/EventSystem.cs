@@ -224,6 +224,12 @@ public static class EventSystem
             {
                 if (p.pressed.IsInteractable()) p.pressed.OnDrag(position);
             }
+            else if (p.pressed.IsAlive() && p.pressed.LetsGoAfter(Vector2.Distance(position, p.downPosition)))
+            {
+                // The press became a drag: the control lets go and this touch clicks nothing.
+                p.pressed.OnPointerUp(position);
+                p.pressed = null;
+            }
             else if (p.dragging)
             {
                 if (p.scroll.IsAlive()) p.scroll.Drag(position);

@@ -142,6 +142,9 @@ public abstract class Selectable : Behaviour
     /// <summary>Whether the control takes drags itself (a slider), so that a scroll view around it does not.</summary>
     internal virtual bool takesDrag => false;
 
+    /// <summary>Whether a press that has moved <paramref name="travelled"/> pixels from where it went down stops being a press.</summary>
+    internal virtual bool LetsGoAfter(float travelled) => false;
+
     private Color StateColor()
     {
         Color c;

@@ -105,6 +105,19 @@ public class Manager_Ranking : Behaviour
         }
         _sortBuffer = _ranking;
         _ranking = sorted;
+        RememberThemes();
         _onRankingUpdated.Invoke();
+    }
+
+    // Each competitor's theme colour is noted while it is there, for rows made after it is gone.
+    private void RememberThemes()
+    {
+        for (var i = 0; i < _ranking.Count; i++)
+        {
+            var e = _ranking[i];
+            if (e.themeColor.HasValue || !e.competitorTransform.IsAlive()) continue;
+            var data = e.competitorTransform.GetComponent<View_ColorChanger>()?.colorData;
+            if (data.IsAlive()) e.RememberThemeColor(View_RankingEntry.ThemeColorOf(data));
+        }
     }
 }

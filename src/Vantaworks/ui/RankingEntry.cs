@@ -25,6 +25,11 @@ public class RankingEntry
 
     public Transform competitorTransform { get; }
 
+    /// <summary>The competitor's "ui" theme colour once read; kept so rows made after the competitor is gone (end cards) still show it.</summary>
+    public Color? themeColor { get; private set; }
+
+    public void RememberThemeColor(Color color) => themeColor = color;
+
     public void ChangeName(string newName)
     {
         competitorName = newName ?? "";

@@ -142,27 +142,44 @@ public class View_RankingEntry : Behaviour
 
     private void CheckColorGUI()
     {
-        var competitor = _myEntry?.competitorTransform;
-        if (!competitor.IsAlive()) return;
+        var entry = _myEntry;
+        if (entry is null) return;
+        var competitor = entry.competitorTransform;
+        if (!competitor.IsAlive())
+        {
+            // Gone (knocked out): the colour it showed while it was there.
+            if (entry.themeColor is { } kept)
+            {
+                UpdateBackgroundColor(kept);
+                _tinted = true;
+            }
+            return;
+        }
         var changer = competitor.GetComponent<View_ColorChanger>();
         if (changer is null) return;
         var data = changer.colorData;
         if (!data.IsAlive())
         {
-            if (!_warnedNoTheme) Log.Warning($"Ranking row of '{_myEntry!.competitorName}': its colour changer has no theme; the row keeps its colour.");
+            if (!_warnedNoTheme) Log.Warning($"Ranking row of '{entry.competitorName}': its colour changer has no theme; the row keeps its colour.");
             _warnedNoTheme = true;
             return;
         }
-        var color = Color.white;
+        var color = ThemeColorOf(data);
+        entry.RememberThemeColor(color);
+        UpdateBackgroundColor(color);
+        _tinted = true;
+    }
+
+    /// <summary>The first colour of <paramref name="data"/> labelled "ui", or white without one.</summary>
+    public static Color ThemeColorOf(Data_ColorData data)
+    {
         var list = data.colorDataList;
         for (var i = 0; i < list.Count; i++)
         {
             if (list[i] is null || list[i].label != UI_COLOR_LABEL) continue;
-            color = list[i].color;
-            break;
+            return list[i].color;
         }
-        UpdateBackgroundColor(color);
-        _tinted = true;
+        return Color.white;
     }
 
     private static void SetText(TextGraphic? label, string text)

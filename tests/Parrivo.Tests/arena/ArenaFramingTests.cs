@@ -19,7 +19,8 @@ public class ArenaFramingTests
         {
             Screen.SetSize(width, height);
             SceneManager.LoadScene("Level01");
-            host.Frame();
+            // In play: before it the camera is the player's to drag.
+            SceneObjects.PlayQuietly(host);
             var hero = GameObject.Find("Hero")!;
             hero.GetComponent<Rigidbody>()!.position = new Vector3(heroX, 0f, heroZ);
             hero.transform.position = new Vector3(heroX, 0f, heroZ);

@@ -40,6 +40,9 @@ public class EscapeKeyTests
             var panel = Find<Transform>("Pause Panel").gameObject;
             Assert.True(panel.activeInHierarchy);
             Assert.Equal(0f, Time.timeScale);
+            // The edge arrows' overlay would draw over the panel.
+            var arrows = Find<Transform>("Arrow Canvas").gameObject;
+            Assert.False(arrows.activeSelf);
             var heldAt = body.position;
             var scale = pool.pool.Where(c => c.activeInHierarchy).Select(c => c.transform.localScale).ToList();
             host.Advance(3f);
@@ -51,6 +54,7 @@ public class EscapeKeyTests
             Find<Button>("Resume Button").Click();
             Assert.False(panel.activeSelf);
             Assert.Equal(1f, Time.timeScale);
+            Assert.True(arrows.activeSelf);
             host.Advance(0.5f);
             Assert.True(body.position.Y < heldAt.Y - 0.3f, "the world did not go on after Resume");
 

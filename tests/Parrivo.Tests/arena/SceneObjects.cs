@@ -1,3 +1,5 @@
+using Vantaworks;
+
 namespace Parrivo.Tests.arena;
 
 /// <summary>Finds a loaded scene's objects by their unique name, active or not.</summary>
@@ -8,6 +10,17 @@ internal static class SceneObjects
         ?? throw new InvalidOperationException($"'{objectName}' has no {typeof(T).Name}");
 
     public static GameObject Object(string objectName) => Find<Transform>(objectName).gameObject;
+
+    /// <summary>Plays a loaded level with no cannons and no power-ups, so nothing but the test moves its characters about.</summary>
+    public static GameManager PlayQuietly(TestHost host)
+    {
+        host.Frame(3);
+        Object("Cannon Spawner").SetActive(false);
+        NoPowerUps();
+        var gm = GameManager.instance!;
+        gm.PlayGame();
+        return gm;
+    }
 
     /// <summary>No character takes mystery boxes, so no power-up stuns or throws anyone in a test about something else.</summary>
     public static void NoPowerUps()

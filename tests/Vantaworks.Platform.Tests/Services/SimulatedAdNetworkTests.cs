@@ -84,6 +84,13 @@ public sealed class SimulatedAdNetworkTests : IDisposable
         var rect = GameObject.Find("SimulatedBanner")!.GetComponentsInChildren<Image>().Single(i => i.name == "Banner").rectTransform;
         Assert.Equal((0f, 0f), (rect.anchorMin.Y, rect.pivot.Y));
         Assert.Equal(468f / 60f, rect.sizeDelta.X / rect.sizeDelta.Y, 3);
+        float BottomOnScreen() => RectTransformUtility.LocalPointToScreenPoint(rect, new Vector2(0f, rect.rect.yMin)).Y;
+        Assert.Equal(0f, BottomOnScreen(), 2);
+        // A notched phone: the banner stands on the home bar's inset, as the ad network places it.
+        Screen.safeArea = new Rect(10f, 34f, Screen.width - 20f, Screen.height - 88f);
+        _host.Frame();
+        Assert.Equal(34f, BottomOnScreen(), 2);
+        Screen.ResetSafeArea();
         banner.Hide();
         banner.Destroy();
         _host.Frame();

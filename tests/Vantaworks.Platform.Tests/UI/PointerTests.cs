@@ -79,6 +79,33 @@ public class PointerTests
         Assert.Equal(1, clicks);
     }
 
+    // The swipe threshold is 50 px: a tap-only button clicks for presses that never travel past it,
+    // judged on the whole press (out and back is still a drag); a plain button ignores travel.
+    [Theory]
+    [InlineData(true, new[] { 0f }, true)]
+    [InlineData(true, new[] { 20f, 50f }, true)]
+    [InlineData(true, new[] { 20f, 51f }, false)]
+    [InlineData(true, new[] { 40f, 120f, 40f, 0f }, false)]
+    [InlineData(false, new[] { 40f, 120f }, true)]
+    public void ATapOnlyButtonClicksOnlyForPressesThatNeverDrag(bool tapOnly, float[] path, bool clicks)
+    {
+        using var ui = new UIScene();
+        var button = UIFactory.CreateButton(ui.root, "Card", "TAP", new Vector2(1000f, 1800f));
+        button.tapOnly = tapOnly;
+        var count = 0;
+        button.onClick.AddListener(() => count++);
+        ui.host.Frame();
+
+        ui.Press(Center);
+        foreach (var dx in path) ui.MoveTo(Center + new Vector2(dx, 0f));
+        ui.Release(Center + new Vector2(path[^1], 0f));
+
+        Assert.Equal(clicks ? 1 : 0, count);
+        // The next plain tap clicks again.
+        ui.Click(Center);
+        Assert.Equal(clicks ? 2 : 1, count);
+    }
+
     [Fact]
     public void RichTextStylesRunsAndPlainTextShowsTags()
     {
