@@ -67,13 +67,14 @@ internal sealed class YamlFile
         var stream = new YamlStream();
         try
         {
-            // The representation model nests as deep as the text: measure first, so a hostile file cannot exhaust the stack.
-            if (TooDeep(text, out var line))
-            {
-                problems.Add(line, $"nested more than {MaxDepth} lists and mappings deep");
-                return null;
-            }
-            stream.Load(new Parser(scanner));
+            // The representation model nests as deep as the text: the parser it reads stops past the
+            // limit, so a hostile file cannot exhaust the stack (one pass over the text, not two).
+            stream.Load(new DepthLimitedParser(new Parser(scanner)));
+        }
+        catch (DepthLimitedParser.TooDeepException e)
+        {
+            problems.Add(e.line, $"nested more than {MaxDepth} lists and mappings deep");
+            return null;
         }
         catch (YamlException e)
         {
@@ -98,29 +99,32 @@ internal sealed class YamlFile
 
     private static int LineCount(string[] lines) => Math.Max(1, lines.Length > 1 && lines[^1].Length == 0 ? lines.Length - 1 : lines.Length);
 
-    /// <summary>True when lists and mappings nest past <see cref="MaxDepth"/>; <paramref name="line"/> is where.</summary>
-    private static bool TooDeep(string text, out long line)
+    /// <summary>Passes parse events on and throws once lists and mappings nest past <see cref="MaxDepth"/>.</summary>
+    private sealed class DepthLimitedParser(IParser inner) : IParser
     {
-        var parser = new Parser(new StringReader(text));
-        var depth = 0;
-        line = 1;
-        while (parser.MoveNext())
+        private int _depth;
+
+        public YamlDotNet.Core.Events.ParsingEvent? Current => inner.Current;
+
+        public bool MoveNext()
         {
-            switch (parser.Current)
+            if (!inner.MoveNext()) return false;
+            switch (inner.Current)
             {
                 case YamlDotNet.Core.Events.MappingStart or YamlDotNet.Core.Events.SequenceStart:
-                    if (++depth > MaxDepth)
-                    {
-                        line = parser.Current.Start.Line;
-                        return true;
-                    }
+                    if (++_depth > MaxDepth) throw new TooDeepException(inner.Current.Start.Line);
                     break;
                 case YamlDotNet.Core.Events.MappingEnd or YamlDotNet.Core.Events.SequenceEnd:
-                    depth--;
+                    _depth--;
                     break;
             }
+            return true;
         }
-        return false;
+
+        public sealed class TooDeepException(long line) : Exception("nested too deep")
+        {
+            public long line { get; } = line;
+        }
     }
 
     /// <summary>
