@@ -55,6 +55,35 @@ internal sealed class YamlFile
         return file;
     }
 
+    /// <summary>
+    /// Parses <paramref name="fullPaths"/> on pool threads into the cache <see cref="Read"/> serves,
+    /// so a scene's first compile finds most of its files parsed. Nothing waits for it: a file the
+    /// game reaches first is parsed there as usual, and one with problems is left for the check
+    /// that reports them.
+    /// </summary>
+    public static void Prefetch(IReadOnlyList<string> fullPaths, int threads)
+    {
+        var next = -1;
+        for (var t = 0; t < threads; t++)
+        {
+            ThreadPool.UnsafeQueueUserWorkItem(_ =>
+            {
+                int i;
+                while ((i = Interlocked.Increment(ref next)) < fullPaths.Count)
+                {
+                    try
+                    {
+                        Read(fullPaths[i], new ProblemSink(fullPaths[i]));
+                    }
+                    catch (Exception)
+                    {
+                        // Only a head start: the game's own read of the file reports whatever went wrong.
+                    }
+                }
+            }, null);
+        }
+    }
+
     // Parsed trees are only read once made, so one may serve every check of the same text.
     private const int MaxParsed = 2048;
     private static readonly Dictionary<string, (string text, YamlFile file)> Parsed = new(StringComparer.Ordinal);
