@@ -8,6 +8,7 @@ namespace Vantaworks.Platform;
 internal sealed class RecipeSound
 {
     private readonly SoundRecipe _recipe;
+    private readonly object _gate = new();
     private float[]? _samples;
 
     public RecipeSound(SoundRecipe recipe)
@@ -28,7 +29,7 @@ internal sealed class RecipeSound
         {
             var done = Volatile.Read(ref _samples);
             if (done is not null) return done;
-            lock (_recipe)
+            lock (_gate)
             {
                 return _samples ??= SoundSynthesizer.Render(_recipe);
             }
