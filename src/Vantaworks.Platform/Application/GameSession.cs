@@ -45,11 +45,9 @@ public static class GameSession
         // both are first uses of a library (SQLite, YAML) that take a while to warm.
         var storePath = Path.Combine(dataDir, SqliteKeyValueBackend.DefaultFileName);
         var store = Task.Run(() => SqliteKeyValueBackend.Open(storePath));
-        var content = ContentDatabase.Load(contentFolder);
-        var scene = options.scene ?? (SceneManager.sceneCountInBuildSettings > 0 ? SceneManager.buildScenes[0] : null);
-        // The first scene compiles while the store may still be opening: compiling reads content only.
-        if (scene is not null) content.Compile(scene);
+        ContentDatabase.Load(contentFolder);
         KeyValueStore.Use(store.GetAwaiter().GetResult());
+        var scene = options.scene ?? (SceneManager.sceneCountInBuildSettings > 0 ? SceneManager.buildScenes[0] : null);
         if (scene is null)
         {
             Log.Error("The build lists no scenes.");

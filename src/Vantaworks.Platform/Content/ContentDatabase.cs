@@ -113,9 +113,6 @@ public sealed class ContentDatabase
 
     public bool HasScene(string sceneName) => _scenes.ContainsKey(sceneName);
 
-    /// <summary>Checks and compiles scene <paramref name="sceneName"/> ahead of its load (kept; its problems are reported when it loads).</summary>
-    internal void Compile(string sceneName) => ScenePlanByName(sceneName);
-
     /// <summary>The file of scene <paramref name="sceneName"/>, relative to the content folder, or null.</summary>
     internal string? ScenePath(string sceneName) => _scenes.TryGetValue(sceneName, out var rel) ? rel : null;
 
