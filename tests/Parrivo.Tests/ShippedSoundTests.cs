@@ -9,6 +9,8 @@ public class ShippedSoundTests
     {
         var path = Path.Combine(ContentTests.ShippedContent, "sounds", name + ".yaml");
         Assert.True(SoundSynthesizer.TryLoad(path, out var samples, out var rate, out var problem), $"{name}: {problem}");
+        // The clip knows its length before it renders: the measure must agree with the render.
+        Assert.Equal(samples.Length, SoundSynthesizer.SampleCount(SoundRecipe.Parse(File.ReadAllText(path), out _)!));
         return (SoundSynthesizer.Peak(samples), SoundSynthesizer.Loudness(samples, rate), samples.Length / (float)rate);
     }
 

@@ -4,7 +4,9 @@ namespace Vantaworks.Platform;
 internal static class AnimationStateHookTypes
 {
     private static readonly object Gate = new();
-    private static Dictionary<string, Type>? _byName;
+    // Class names from the assemblies' metadata; a name's class is loaded when a controller asks for it.
+    private static Dictionary<string, List<(System.Reflection.Assembly assembly, string fullName)>>? _byName;
+    private static readonly Dictionary<string, Type?> Resolved = new(StringComparer.Ordinal);
     private static int _assemblyCount = -1;
 
     public static Type? Find(string name)
@@ -15,18 +17,38 @@ internal static class AnimationStateHookTypes
             if (_byName is null || assemblies.Count != _assemblyCount)
             {
                 _assemblyCount = assemblies.Count;
-                _byName = new Dictionary<string, Type>(StringComparer.Ordinal);
+                _byName = new Dictionary<string, List<(System.Reflection.Assembly, string)>>(StringComparer.Ordinal);
+                Resolved.Clear();
                 foreach (var a in assemblies)
                 {
-                    foreach (var t in GameAssemblies.TypesOf(a))
+                    foreach (var full in GameAssemblies.ClassNamesOf(a))
                     {
-                        if (!t.IsClass || t.IsAbstract || !typeof(AnimationStateHook).IsAssignableFrom(t)) continue;
-                        _byName.TryAdd(t.Name, t);
-                        if (t.FullName is { } full) _byName.TryAdd(full, t);
+                        Add(GameAssemblies.ShortName(full), a, full);
+                        Add(full, a, full);
                     }
                 }
             }
-            return _byName.GetValueOrDefault(name);
+            if (Resolved.TryGetValue(name, out var known)) return known;
+            Type? found = null;
+            if (_byName.TryGetValue(name, out var candidates))
+            {
+                // The first hook class of that name, in the order the assemblies declare them.
+                foreach (var (assembly, fullName) in candidates)
+                {
+                    var t = GameAssemblies.TypeNamed(assembly, fullName);
+                    if (t is null || !t.IsClass || t.IsAbstract || !typeof(AnimationStateHook).IsAssignableFrom(t)) continue;
+                    found = t;
+                    break;
+                }
+            }
+            Resolved[name] = found;
+            return found;
         }
+    }
+
+    private static void Add(string key, System.Reflection.Assembly assembly, string full)
+    {
+        if (!_byName!.TryGetValue(key, out var list)) _byName[key] = list = new List<(System.Reflection.Assembly, string)>(1);
+        list.Add((assembly, full));
     }
 }

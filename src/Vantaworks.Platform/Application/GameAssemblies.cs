@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Reflection.Metadata;
 
 namespace Vantaworks.Platform;
 
@@ -52,6 +53,77 @@ public static class GameAssemblies
         catch (ReflectionTypeLoadException e)
         {
             return e.Types.Where(static t => t is not null)!;
+        }
+    }
+
+    /// <summary>
+    /// The full names (nested types with '+') of the classes an assembly declares, leaving out
+    /// interfaces and generic definitions. Read from its metadata: no type is loaded until someone
+    /// asks for it by name (<see cref="TypeNamed"/>), which keeps a scan of every game type cheap.
+    /// </summary>
+    public static IReadOnlyList<string> ClassNamesOf(Assembly assembly)
+    {
+        lock (ClassNames)
+        {
+            if (ClassNames.TryGetValue(assembly, out var known)) return known;
+        }
+        var names = ReadClassNames(assembly);
+        lock (ClassNames) ClassNames[assembly] = names;
+        return names;
+    }
+
+    private static readonly Dictionary<Assembly, string[]> ClassNames = new();
+
+    private static unsafe string[] ReadClassNames(Assembly assembly)
+    {
+        if (assembly.IsDynamic || !assembly.TryGetRawMetadata(out var blob, out var length))
+        {
+            var loaded = new List<string>();
+            foreach (var t in TypesOf(assembly))
+            {
+                if (!t.IsInterface && !t.IsGenericTypeDefinition && t.FullName is { } full) loaded.Add(full);
+            }
+            return loaded.ToArray();
+        }
+        var reader = new MetadataReader(blob, length);
+        var names = new List<string>(reader.TypeDefinitions.Count);
+        foreach (var handle in reader.TypeDefinitions)
+        {
+            var type = reader.GetTypeDefinition(handle);
+            if ((type.Attributes & TypeAttributes.Interface) != 0 || type.GetGenericParameters().Count > 0) continue;
+            var name = FullName(reader, type);
+            if (name != "<Module>") names.Add(name);
+        }
+        return names.ToArray();
+    }
+
+    private static string FullName(MetadataReader reader, TypeDefinition type)
+    {
+        var name = reader.GetString(type.Name);
+        var outer = type.GetDeclaringType();
+        if (!outer.IsNil) return FullName(reader, reader.GetTypeDefinition(outer)) + "+" + name;
+        var ns = reader.GetString(type.Namespace);
+        return ns.Length == 0 ? name : ns + "." + name;
+    }
+
+    /// <summary>A class's own name from its full name: after the last '+' (nested) or '.' (namespace).</summary>
+    public static string ShortName(string fullName)
+    {
+        var cut = fullName.LastIndexOf('+');
+        if (cut < 0) cut = fullName.LastIndexOf('.');
+        return fullName[(cut + 1)..];
+    }
+
+    /// <summary>The type <paramref name="fullName"/> of <paramref name="assembly"/>, or null when it cannot be loaded.</summary>
+    public static Type? TypeNamed(Assembly assembly, string fullName)
+    {
+        try
+        {
+            return assembly.GetType(fullName, throwOnError: false);
+        }
+        catch (Exception e) when (e is TypeLoadException or FileNotFoundException or FileLoadException or BadImageFormatException)
+        {
+            return null;
         }
     }
 

@@ -41,9 +41,12 @@ public static class GameSession
             Log.Warning($"Cannot write the log in {dataDir}: {e.Message}");
         }
         Haptics.OpenLog(Path.Combine(dataDir, Haptics.LogFileName));
-        KeyValueStore.Use(SqliteKeyValueBackend.Open(Path.Combine(dataDir, SqliteKeyValueBackend.DefaultFileName)));
-
+        // The store opens on another core while the content is indexed: neither needs the other, and
+        // both are first uses of a library (SQLite, YAML) that take a while to warm.
+        var storePath = Path.Combine(dataDir, SqliteKeyValueBackend.DefaultFileName);
+        var store = Task.Run(() => SqliteKeyValueBackend.Open(storePath));
         ContentDatabase.Load(contentFolder);
+        KeyValueStore.Use(store.GetAwaiter().GetResult());
         var scene = options.scene ?? (SceneManager.sceneCountInBuildSettings > 0 ? SceneManager.buildScenes[0] : null);
         if (scene is null)
         {

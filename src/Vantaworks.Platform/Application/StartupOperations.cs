@@ -1,4 +1,6 @@
 using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.Metadata.Ecma335;
 
 namespace Vantaworks.Platform;
 
@@ -30,23 +32,76 @@ public static class StartupOperations
         var result = new List<MethodInfo>();
         foreach (var assembly in GameAssemblies.All())
         {
-            foreach (var type in GameAssemblies.TypesOf(assembly))
+            foreach (var m in MarkedMethods(assembly))
             {
-                foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                var mark = m.GetCustomAttribute<StartupOperationAttribute>();
+                if (mark is null || mark.moment != moment) continue;
+                if (m.GetParameters().Length != 0)
                 {
-                    var mark = m.GetCustomAttribute<StartupOperationAttribute>();
-                    if (mark is null || mark.moment != moment) continue;
-                    if (m.GetParameters().Length != 0)
-                    {
-                        Log.Error($"Start-up operation {type.Name}.{m.Name} must take no parameters; it is skipped.");
-                        continue;
-                    }
-                    result.Add(m);
+                    Log.Error($"Start-up operation {m.DeclaringType?.Name}.{m.Name} must take no parameters; it is skipped.");
+                    continue;
                 }
+                result.Add(m);
             }
         }
         result.Sort(static (a, b) => string.CompareOrdinal(a.DeclaringType?.FullName + "." + a.Name, b.DeclaringType?.FullName + "." + b.Name));
         return result;
+    }
+
+    /// <summary>
+    /// The static methods of <paramref name="assembly"/> that carry the start-up mark, found in its
+    /// metadata's attribute table: only those methods are loaded, not every method of every type.
+    /// </summary>
+    private static unsafe List<MethodInfo> MarkedMethods(Assembly assembly)
+    {
+        var found = new List<MethodInfo>();
+        if (assembly.IsDynamic || !assembly.TryGetRawMetadata(out var blob, out var length))
+        {
+            foreach (var type in GameAssemblies.TypesOf(assembly))
+            {
+                foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (m.IsDefined(typeof(StartupOperationAttribute), false)) found.Add(m);
+                }
+            }
+            return found;
+        }
+        var reader = new MetadataReader(blob, length);
+        foreach (var handle in reader.CustomAttributes)
+        {
+            var attribute = reader.GetCustomAttribute(handle);
+            if (attribute.Parent.Kind != HandleKind.MethodDefinition || !IsStartupMark(reader, attribute.Constructor)) continue;
+            try
+            {
+                if (assembly.ManifestModule.ResolveMethod(MetadataTokens.GetToken(attribute.Parent)) is MethodInfo { IsStatic: true } m) found.Add(m);
+            }
+            catch (Exception e) when (e is TypeLoadException or FileNotFoundException or FileLoadException or BadImageFormatException or ArgumentException)
+            {
+                // A type that cannot be loaded holds no operation the game can run.
+            }
+        }
+        return found;
+    }
+
+    private static bool IsStartupMark(MetadataReader reader, EntityHandle constructor)
+    {
+        StringHandle name, ns;
+        switch (constructor.Kind)
+        {
+            case HandleKind.MemberReference:
+                var parent = reader.GetMemberReference((MemberReferenceHandle)constructor).Parent;
+                if (parent.Kind != HandleKind.TypeReference) return false;
+                var reference = reader.GetTypeReference((TypeReferenceHandle)parent);
+                (name, ns) = (reference.Name, reference.Namespace);
+                break;
+            case HandleKind.MethodDefinition:
+                var definition = reader.GetTypeDefinition(reader.GetMethodDefinition((MethodDefinitionHandle)constructor).GetDeclaringType());
+                (name, ns) = (definition.Name, definition.Namespace);
+                break;
+            default:
+                return false;
+        }
+        return reader.StringComparer.Equals(name, nameof(StartupOperationAttribute)) && reader.StringComparer.Equals(ns, typeof(StartupOperationAttribute).Namespace!);
     }
 
     /// <summary>Forgets which operations ran, so a test can run them again.</summary>

@@ -12,7 +12,7 @@ public sealed class AudioClip : DataAsset
     [SerializeField] private string _path = "";
 
     private float[]? _data;
-    private bool _fromRecipe;
+    private RecipeSound? _recipe;
 
     /// <summary>Content path of the file, "" for a clip made in code.</summary>
     public string path => _path;
@@ -34,11 +34,11 @@ public sealed class AudioClip : DataAsset
     /// <summary>True once the clip knows its length (a readable file, or samples made in code).</summary>
     public bool isValid => frequency > 0 && samples > 0;
 
-    /// <summary>Interleaved samples from −1 to 1 for a clip made in code or from a recipe; empty for a sound file.</summary>
-    public ReadOnlySpan<float> sampleData => _data;
+    /// <summary>Interleaved samples from −1 to 1 for a clip made in code or from a recipe (rendered when first asked for); empty for a sound file.</summary>
+    public ReadOnlySpan<float> sampleData => _recipe is not null ? _recipe.samples : _data;
 
-    /// <summary>What a device may cache the sound by: the shared samples of a recipe clip (so its copies share one sound), the clip itself otherwise.</summary>
-    public object soundIdentity => _fromRecipe && _data is not null ? _data : this;
+    /// <summary>What a device may cache the sound by: the shared recipe of a recipe clip (so its copies share one sound), the clip itself otherwise.</summary>
+    public object soundIdentity => _recipe is not null ? _recipe : this;
 
     /// <summary>Bumped whenever the samples change, so devices know to reload.</summary>
     public int version { get; private set; }
@@ -79,7 +79,7 @@ public sealed class AudioClip : DataAsset
     {
         ArgumentNullException.ThrowIfNull(data);
         _data = data;
-        _fromRecipe = false;
+        _recipe = null;
         samples = data.Length / Math.Max(1, channels);
         version++;
     }
@@ -119,13 +119,13 @@ public sealed class AudioClip : DataAsset
 
     private bool ReadRecipe(string file)
     {
-        if (!SoundSynthesizer.TryLoad(file, out var data, out var rate, out var problem)) return Fail($"recipe '{_path}': {problem}");
+        if (!SoundSynthesizer.TryLoadSound(file, out var sound, out var problem)) return Fail($"recipe '{_path}': {problem}");
         channels = 1;
-        frequency = rate;
+        frequency = sound.sampleRate;
         // Shared with every clip of the same recipe: the samples are never written to.
-        _data = data;
-        _fromRecipe = true;
-        samples = data.Length;
+        _recipe = sound;
+        _data = null;
+        samples = sound.sampleCount;
         return true;
     }
 

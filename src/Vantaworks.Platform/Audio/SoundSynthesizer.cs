@@ -11,7 +11,7 @@ public static class SoundSynthesizer
     /// <summary>The highest peak a rendered sound reaches (about −1 dB below full scale).</summary>
     public const float PeakCeiling = 0.89f;
 
-    private static readonly Dictionary<string, (DateTime written, float[] samples, int rate)> Cache = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, (DateTime written, RecipeSound sound)> Cache = new(StringComparer.Ordinal);
 
     /// <summary>
     /// The samples of the recipe file at <paramref name="fullPath"/>, rendered once and shared while
@@ -21,17 +21,33 @@ public static class SoundSynthesizer
     {
         samples = [];
         sampleRate = 0;
+        if (!TryLoadSound(fullPath, out var sound, out problem)) return false;
+        samples = sound.samples;
+        sampleRate = sound.sampleRate;
+        return true;
+    }
+
+    /// <summary>
+    /// The recipe file at <paramref name="fullPath"/>, read once and shared while the file is
+    /// unchanged (its samples are rendered when first asked for); false with <paramref name="problem"/>
+    /// when it cannot be read or is not a recipe.
+    /// </summary>
+    internal static bool TryLoadSound(string fullPath, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out RecipeSound? sound, out string problem)
+    {
+        sound = null;
         problem = "";
         DateTime written;
         string text;
         try
         {
             written = File.GetLastWriteTimeUtc(fullPath);
-            if (Cache.TryGetValue(fullPath, out var hit) && hit.written == written)
+            lock (Cache)
             {
-                samples = hit.samples;
-                sampleRate = hit.rate;
-                return true;
+                if (Cache.TryGetValue(fullPath, out var hit) && hit.written == written)
+                {
+                    sound = hit.sound;
+                    return true;
+                }
             }
             text = File.ReadAllText(fullPath);
         }
@@ -42,10 +58,24 @@ public static class SoundSynthesizer
         }
         var recipe = SoundRecipe.Parse(text, out problem);
         if (recipe is null) return false;
-        samples = Render(recipe);
-        sampleRate = recipe.sampleRate;
-        Cache[fullPath] = (written, samples, sampleRate);
+        sound = new RecipeSound(recipe);
+        lock (Cache) Cache[fullPath] = (written, sound);
         return true;
+    }
+
+    /// <summary>How many samples <see cref="Render"/> makes of <paramref name="recipe"/>, without rendering.</summary>
+    public static int SampleCount(SoundRecipe recipe)
+    {
+        ArgumentNullException.ThrowIfNull(recipe);
+        var end = 0f;
+        foreach (var v in recipe.voices)
+        {
+            end = v.notes.Length > 0
+                ? MathF.Max(end, v.notes.Length * recipe.stepSeconds)
+                : MathF.Max(end, v.delay + v.attack + v.hold + v.release * 5f);
+        }
+        var seconds = recipe.length > 0f ? recipe.length : end;
+        return Math.Max(1, (int)MathF.Round(seconds * recipe.sampleRate));
     }
 
     /// <summary>Renders <paramref name="recipe"/> as mono samples.</summary>
@@ -54,21 +84,8 @@ public static class SoundSynthesizer
         ArgumentNullException.ThrowIfNull(recipe);
         var rate = recipe.sampleRate;
         var patterned = false;
-        var end = 0f;
-        foreach (var v in recipe.voices)
-        {
-            if (v.notes.Length > 0)
-            {
-                patterned = true;
-                end = MathF.Max(end, v.notes.Length * recipe.stepSeconds);
-            }
-            else
-            {
-                end = MathF.Max(end, v.delay + v.attack + v.hold + v.release * 5f);
-            }
-        }
-        var seconds = recipe.length > 0f ? recipe.length : end;
-        var n = Math.Max(1, (int)MathF.Round(seconds * rate));
+        foreach (var v in recipe.voices) patterned |= v.notes.Length > 0;
+        var n = SampleCount(recipe);
         var mix = new float[n];
         var noise = (uint)recipe.seed * 2654435761u + 1u;
         foreach (var v in recipe.voices)

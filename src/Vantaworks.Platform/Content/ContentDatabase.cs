@@ -67,6 +67,7 @@ public sealed class ContentDatabase
     {
         var db = new ContentDatabase(contentFolder, live: true);
         _current = db;
+        if (Interlocked.Exchange(ref _prefetched, 1) == 0) YamlFile.Prefetch(db.PrefetchOrder(), Math.Clamp(Environment.ProcessorCount - 1, 1, 3));
         db._settings.Apply();
         SceneManager.AddSource(ContentSceneSource.instance);
         SceneManager.SetBuildScenes(db._settings.buildScenes);
@@ -75,6 +76,25 @@ public sealed class ContentDatabase
         foreach (var problem in db._settings.problems) Log.Error(problem);
         if (!db._settings.hasBuildFile && db._indexProblems.Count == 0) Log.Warning($"{ContentSettings.BuildFile} is missing from {db.folder}: the build has no scenes.");
         return db;
+    }
+
+    private static int _prefetched;
+
+    /// <summary>
+    /// The files the first load of a process parses ahead on other cores: what the first scene pulls
+    /// in (templates, data), then the build's other scenes in order. The first scene itself is read
+    /// at once by the game.
+    /// </summary>
+    private List<string> PrefetchOrder()
+    {
+        var order = new List<string>();
+        foreach (var rel in _yamlFiles.Values) order.Add(Full(rel));
+        var build = _settings.buildScenes;
+        for (var i = 1; i < build.Count; i++)
+        {
+            if (_scenes.TryGetValue(build[i], out var rel)) order.Add(Full(rel));
+        }
+        return order;
     }
 
     /// <summary>Loads the content next to the game (<see cref="Application.contentPath"/>).</summary>

@@ -8,15 +8,24 @@ namespace Vantaworks.Platform;
 /// </summary>
 internal static class ContentTypes
 {
-    private static readonly Dictionary<string, List<Type>> ByName = new(StringComparer.Ordinal);
+    private static readonly object Gate = new();
+    // Every class of the game's assemblies by short, full and dotted name, as read from metadata;
+    // a name's types are loaded and checked the first time content asks for it.
+    private static readonly Dictionary<string, List<(Assembly assembly, string fullName)>> ByName = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, List<Type>> Resolved = new(StringComparer.Ordinal);
     private static int _assemblyCount = -1;
 
     /// <summary>The type named <paramref name="name"/> that derives from <paramref name="baseType"/>, or null with a reason.</summary>
     public static Type? Find(string name, Type baseType, out string error)
     {
         error = "";
-        Refresh();
-        if (!ByName.TryGetValue(name, out var all))
+        List<Type>? all;
+        lock (Gate)
+        {
+            Refresh();
+            all = Resolve(name);
+        }
+        if (all is null)
         {
             error = $"unknown {KindName(baseType)} '{name}'";
             return null;
@@ -41,30 +50,45 @@ internal static class ContentTypes
 
     private static string DottedName(Type t) => (t.FullName ?? t.Name).Replace('+', '.');
 
+    /// <summary>The engine object classes named <paramref name="name"/>, loaded once; null when there is none.</summary>
+    private static List<Type>? Resolve(string name)
+    {
+        if (Resolved.TryGetValue(name, out var known)) return known.Count > 0 ? known : null;
+        var types = new List<Type>(1);
+        if (ByName.TryGetValue(name, out var candidates))
+        {
+            foreach (var (assembly, fullName) in candidates)
+            {
+                var t = GameAssemblies.TypeNamed(assembly, fullName);
+                if (t is null || !t.IsClass || t.IsGenericTypeDefinition || !typeof(EngineObject).IsAssignableFrom(t) || types.Contains(t)) continue;
+                types.Add(t);
+            }
+        }
+        Resolved[name] = types;
+        return types.Count > 0 ? types : null;
+    }
+
     private static void Refresh()
     {
         var assemblies = GameAssemblies.All();
         if (assemblies.Count == _assemblyCount) return;
         _assemblyCount = assemblies.Count;
         ByName.Clear();
+        Resolved.Clear();
         foreach (var assembly in assemblies)
         {
-            foreach (var t in GameAssemblies.TypesOf(assembly))
+            foreach (var full in GameAssemblies.ClassNamesOf(assembly))
             {
-                if (!t.IsClass || t.IsGenericTypeDefinition || !typeof(EngineObject).IsAssignableFrom(t)) continue;
-                Add(t.Name, t);
-                if (t.FullName is { } full)
-                {
-                    Add(full, t);
-                    Add(full.Replace('+', '.'), t);
-                }
+                Add(GameAssemblies.ShortName(full), assembly, full);
+                Add(full, assembly, full);
+                if (full.Contains('+')) Add(full.Replace('+', '.'), assembly, full);
             }
         }
 
-        static void Add(string key, Type t)
+        static void Add(string key, Assembly assembly, string full)
         {
-            if (!ByName.TryGetValue(key, out var list)) ByName[key] = list = new List<Type>(1);
-            if (!list.Contains(t)) list.Add(t);
+            if (!ByName.TryGetValue(key, out var list)) ByName[key] = list = new List<(Assembly, string)>(1);
+            if (!list.Contains((assembly, full))) list.Add((assembly, full));
         }
     }
 }

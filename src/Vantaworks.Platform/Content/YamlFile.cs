@@ -55,6 +55,35 @@ internal sealed class YamlFile
         return file;
     }
 
+    /// <summary>
+    /// Parses <paramref name="fullPaths"/> on pool threads into the cache <see cref="Read"/> serves,
+    /// so a scene's first compile finds most of its files parsed. Nothing waits for it: a file the
+    /// game reaches first is parsed there as usual, and one with problems is left for the check
+    /// that reports them.
+    /// </summary>
+    public static void Prefetch(IReadOnlyList<string> fullPaths, int threads)
+    {
+        var next = -1;
+        for (var t = 0; t < threads; t++)
+        {
+            ThreadPool.UnsafeQueueUserWorkItem(_ =>
+            {
+                int i;
+                while ((i = Interlocked.Increment(ref next)) < fullPaths.Count)
+                {
+                    try
+                    {
+                        Read(fullPaths[i], new ProblemSink(fullPaths[i]));
+                    }
+                    catch (Exception)
+                    {
+                        // Only a head start: the game's own read of the file reports whatever went wrong.
+                    }
+                }
+            }, null);
+        }
+    }
+
     // Parsed trees are only read once made, so one may serve every check of the same text.
     private const int MaxParsed = 2048;
     private static readonly Dictionary<string, (string text, YamlFile file)> Parsed = new(StringComparer.Ordinal);
@@ -67,13 +96,14 @@ internal sealed class YamlFile
         var stream = new YamlStream();
         try
         {
-            // The representation model nests as deep as the text: measure first, so a hostile file cannot exhaust the stack.
-            if (TooDeep(text, out var line))
-            {
-                problems.Add(line, $"nested more than {MaxDepth} lists and mappings deep");
-                return null;
-            }
-            stream.Load(new Parser(scanner));
+            // The representation model nests as deep as the text: the parser it reads stops past the
+            // limit, so a hostile file cannot exhaust the stack (one pass over the text, not two).
+            stream.Load(new DepthLimitedParser(new Parser(scanner)));
+        }
+        catch (DepthLimitedParser.TooDeepException e)
+        {
+            problems.Add(e.line, $"nested more than {MaxDepth} lists and mappings deep");
+            return null;
         }
         catch (YamlException e)
         {
@@ -98,29 +128,32 @@ internal sealed class YamlFile
 
     private static int LineCount(string[] lines) => Math.Max(1, lines.Length > 1 && lines[^1].Length == 0 ? lines.Length - 1 : lines.Length);
 
-    /// <summary>True when lists and mappings nest past <see cref="MaxDepth"/>; <paramref name="line"/> is where.</summary>
-    private static bool TooDeep(string text, out long line)
+    /// <summary>Passes parse events on and throws once lists and mappings nest past <see cref="MaxDepth"/>.</summary>
+    private sealed class DepthLimitedParser(IParser inner) : IParser
     {
-        var parser = new Parser(new StringReader(text));
-        var depth = 0;
-        line = 1;
-        while (parser.MoveNext())
+        private int _depth;
+
+        public YamlDotNet.Core.Events.ParsingEvent? Current => inner.Current;
+
+        public bool MoveNext()
         {
-            switch (parser.Current)
+            if (!inner.MoveNext()) return false;
+            switch (inner.Current)
             {
                 case YamlDotNet.Core.Events.MappingStart or YamlDotNet.Core.Events.SequenceStart:
-                    if (++depth > MaxDepth)
-                    {
-                        line = parser.Current.Start.Line;
-                        return true;
-                    }
+                    if (++_depth > MaxDepth) throw new TooDeepException(inner.Current.Start.Line);
                     break;
                 case YamlDotNet.Core.Events.MappingEnd or YamlDotNet.Core.Events.SequenceEnd:
-                    depth--;
+                    _depth--;
                     break;
             }
+            return true;
         }
-        return false;
+
+        public sealed class TooDeepException(long line) : Exception("nested too deep")
+        {
+            public long line { get; } = line;
+        }
     }
 
     /// <summary>

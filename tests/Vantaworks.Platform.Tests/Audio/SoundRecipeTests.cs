@@ -41,6 +41,9 @@ public class SoundRecipeTests
             var b = AudioClip.Load(Path.Combine(dir, "tick.yaml"))!;
             Assert.True(a.isValid);
             Assert.Same(a.soundIdentity, b.soundIdentity);
+            // Rendered only when asked for, to the length the clip gave before.
+            Assert.Equal(a.samples, a.sampleData.Length);
+            Assert.True(a.sampleData == b.sampleData);
             Assert.Null(AudioClip.Load(Path.Combine(dir, "bad.yaml")));
             Assert.Contains("line 1: unknown wave 'kazoo'", Assert.Single(host.log.errors));
         }
