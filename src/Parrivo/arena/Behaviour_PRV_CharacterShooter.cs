@@ -38,6 +38,9 @@ public class Behaviour_PRV_CharacterShooter : Behaviour
 
     public Transform? closestEnemy => _closestEnemy;
 
+    /// <summary>The template of the shot it fires.</summary>
+    public GameObject? projectile => _projectile;
+
     public Rigidbody? closestEnemyRoot => _closestEnemyRoot;
 
     public SceneEvent onEffectStart => _onEffectStart;
