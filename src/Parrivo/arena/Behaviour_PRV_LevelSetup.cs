@@ -24,6 +24,8 @@ public class Behaviour_PRV_LevelSetup : Behaviour
     [SerializeField] private float _enemyPunchStunTime = -1f;
     [SerializeField] private float _enemyPunchForce = -1f;
     [SerializeField] private float _enemyKickPower = -1f;
+    // Hit points each enemy has on top of the template's: sturdier enemies stay longer in the fight.
+    [SerializeField] private int _enemyExtraHitPoints;
 
     // The arena variant: a clear colour keeps the template's own.
     [SerializeField] private Color _floorColor = Color.clear;
@@ -136,6 +138,9 @@ public class Behaviour_PRV_LevelSetup : Behaviour
             if (_enemyPunchStunTime >= 0f) punch.SetStunTime(_enemyPunchStunTime);
             if (_enemyPunchForce >= 0f) punch.SetImpactForce(_enemyPunchForce);
         }
+        // Only ever raised, so none of the life's hurt reactions run.
+        var life = enemy.GetComponent<Behaviour_GenericLife>();
+        if (life is not null && _enemyExtraHitPoints > 0) life.ChangeHP(_enemyExtraHitPoints);
         var kick = enemy.GetComponentInChildren<Behaviour_PRV_KnockBackAttackDetector>(true);
         if (kick is not null && _enemyKickPower >= 0f) kick.SetPowerAttack(_enemyKickPower);
         if (_enemyPunchWeight < 0 && _enemyShotWeight < 0 && _enemyHatWeight < 0) return;
