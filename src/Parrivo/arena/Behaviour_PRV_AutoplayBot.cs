@@ -36,6 +36,10 @@ public class Behaviour_PRV_AutoplayBot : Behaviour
     [SerializeField] private float _kickRange = 6f;
     // An enemy wearing the stun punch this near is run from, unless the bot wears one too.
     [SerializeField] private float _fleeRange = 3f;
+    // Pickups worth a detour (the level's gem) once nothing better is on: boxes and enemies come first.
+    [SerializeField] private List<Transform> _pickups = new();
+    // ...and only while no enemy is this near it.
+    [SerializeField] private float _pickupClearance = 4f;
 
     private readonly Collider[] _dangers = new Collider[MaxDangers];
     private GameManager? _subscribed;
@@ -246,7 +250,7 @@ public class Behaviour_PRV_AutoplayBot : Behaviour
 
     /// <summary>
     /// Where to run when nothing needs dodging: the nearest standing enemy while the punch is on, else
-    /// the nearest helpless one to kick, else a mystery box, all within reach of the middle.
+    /// the nearest helpless one to kick, else a mystery box, else a pickup, all within reach of the middle.
     /// </summary>
     private bool Plan(Vector3 me, out Vector3 point)
     {
@@ -298,6 +302,18 @@ public class Behaviour_PRV_AutoplayBot : Behaviour
             best = d;
             point = at;
         }
+        if (best < float.MaxValue) return true;
+        for (var i = 0; i < _pickups.Count; i++)
+        {
+            var pickup = _pickups[i];
+            if (!pickup.IsAlive() || !pickup.gameObject.activeInHierarchy) continue;
+            var at = Flat(pickup.position);
+            if (!InReach(at) || EnemyNear(gm, at, _pickupClearance)) continue;
+            var d = Flat(at - me).LengthSquared();
+            if (d >= best) continue;
+            best = d;
+            point = at;
+        }
         return best < float.MaxValue;
     }
 
@@ -335,6 +351,16 @@ public class Behaviour_PRV_AutoplayBot : Behaviour
         _punches.Add(punch);
         _enemyHelplessAt.Add(float.NegativeInfinity);
         return punch;
+    }
+
+    private static bool EnemyNear(GameManager gm, Vector3 at, float range)
+    {
+        var enemies = gm.enemiesTransform;
+        for (var i = 0; i < enemies.Count; i++)
+        {
+            if (enemies[i].IsAlive() && Flat(enemies[i].position - at).LengthSquared() < range * range) return true;
+        }
+        return false;
     }
 
     private bool InReach(Vector3 p) => MathF.Abs(p.X - _arenaCenter.X) <= _reach && MathF.Abs(p.Z - _arenaCenter.Z) <= _reach;
@@ -383,7 +409,14 @@ public class Behaviour_PRV_AutoplayBot : Behaviour
         var outs = new System.Text.StringBuilder();
         for (var i = 0; i < _knockOuts; i++) outs.Append(i == 0 ? "" : ", ").Append(_knockOutTimes[i].ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)).Append(!_knockOutInSea[i] ? " hits" : _knockOutThrown[i] ? " thrown" : " walked");
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"autoplay: played {played:0.0} s{(_idle ? " (hero never moved)" : "")}, hero {hero}, enemies out at [{outs}] s, last thrown by a hit {Time.time - _lastThrown:0.0} s ago, last helpless ({_helplessKind}) {Time.time - _lastHelpless:0.0} s ago"));
+            $"autoplay: played {played:0.0} s{(_idle ? " (hero never moved)" : "")}, hero {hero}, enemies out at [{outs}] s, last thrown by a hit {Time.time - _lastThrown:0.0} s ago, last helpless ({_helplessKind}) {Time.time - _lastHelpless:0.0} s ago, {GemsPicked()} gem(s) picked up"));
+    }
+
+    private int GemsPicked()
+    {
+        var picked = 0;
+        for (var i = 0; i < _pickups.Count; i++) if (!_pickups[i].IsAlive()) picked++;
+        return picked;
     }
 
     /// <summary>Once the end panel is up, presses Next after a win or Retry after a loss, as a player would.</summary>
