@@ -26,6 +26,9 @@ public class Behaviour_PRV_LevelSetup : Behaviour
     [SerializeField] private float _enemyKickPower = -1f;
     // Hit points each enemy has on top of the template's: sturdier enemies stay longer in the fight.
     [SerializeField] private int _enemyExtraHitPoints;
+    // Seconds of play before the cannons may fire the first mystery box: the opening is a plain
+    // dodge, so nobody wears a punch before the player has the feel of the arena.
+    [SerializeField] private float _firstBoxDelay;
 
     // The arena variant: a clear colour keeps the template's own.
     [SerializeField] private Color _floorColor = Color.clear;
@@ -78,22 +81,40 @@ public class Behaviour_PRV_LevelSetup : Behaviour
 
     public override void Start()
     {
-        if (!_causeway || _causewayDelay <= 0f) return;
+        var rising = _causeway && _causewayDelay > 0f;
+        if (!rising && _firstBoxDelay <= 0f) return;
         var gm = GameManager.instance;
         if (!gm.IsAlive())
         {
-            Log.Warning($"Level setup '{name}' found no game manager; the causeway never rises.");
+            Log.Warning($"Level setup '{name}' found no game manager; the causeway never rises and boxes come from the start.");
             return;
         }
         _subscribed = gm;
-        gm.OnPlay += ScheduleCauseway;
+        if (rising) gm.OnPlay += ScheduleCauseway;
+        if (_firstBoxDelay > 0f) gm.OnPlay += HoldBoxes;
     }
 
     public override void OnDestroy()
     {
         var gm = _subscribed;
         _subscribed = null;
-        if (gm is not null) gm.OnPlay -= ScheduleCauseway;
+        if (gm is null) return;
+        gm.OnPlay -= ScheduleCauseway;
+        gm.OnPlay -= HoldBoxes;
+    }
+
+    private void HoldBoxes()
+    {
+        var levelManager = Manager_PRV_LevelManager.instance;
+        if (!levelManager.IsAlive() || IsInvoking(nameof(ReleaseBoxes))) return;
+        levelManager._canSpawnMysteryBox = false;
+        Invoke(nameof(ReleaseBoxes), _firstBoxDelay);
+    }
+
+    private void ReleaseBoxes()
+    {
+        var levelManager = Manager_PRV_LevelManager.instance;
+        if (levelManager.IsAlive()) levelManager._canSpawnMysteryBox = true;
     }
 
     private void ScheduleCauseway()

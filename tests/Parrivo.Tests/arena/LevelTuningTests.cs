@@ -56,6 +56,30 @@ public class LevelTuningTests
     }
 
     [Fact]
+    public void Level01OpensWithAPlainDodgeAndItsFirstMysteryBoxMayComeFifteenSecondsIn()
+    {
+        using var host = new TestHost(seed: 4);
+        ContentDatabase.Load(ContentTests.ShippedContent);
+        try
+        {
+            SceneManager.LoadScene("Level01");
+            host.Frame();
+            var levelManager = Manager_PRV_LevelManager.instance!;
+            GameManager.instance!.PlayGame();
+            host.Advance(14.5f);
+            Assert.False(levelManager._canSpawnMysteryBox);
+            Assert.Empty(EngineObject.FindObjectsOfType<Behaviour_PRV_MysteryBoxPresence>());
+            host.Advance(0.6f);
+            Assert.True(levelManager._canSpawnMysteryBox);
+            Assert.Empty(host.log.errors);
+        }
+        finally
+        {
+            ContentDatabase.Unload();
+        }
+    }
+
+    [Fact]
     public void OneBallBouncingAgainstTheHeroCostsOnePointAndTheGraceNeverSwitchesHitsBackOnUnderAShield()
     {
         using var host = new TestHost(seed: 1);
