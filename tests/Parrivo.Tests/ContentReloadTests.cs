@@ -53,11 +53,11 @@ public sealed class ContentReloadTests : IDisposable
         Assert.Equal(1.8f, stage.minWaitTimeToSpawn);
         RunUntil(() => rises.Count > 0, Watch, seconds: 8);
 
-        // One cannon a wave, 0.2 s apart instead of 1.8 to 2.25.
+        // One cannon a wave, 0.2 s apart instead of 1.8 to 2.4.
         Edit(Stage1, "_minCannonAtSameTime: 1", "_minCannonAtSameTime: 1");
-        Edit(Stage1, "_maxCannonAtSameTime: 3", "_maxCannonAtSameTime: 2");
+        Edit(Stage1, "_maxCannonAtSameTime: 2", "_maxCannonAtSameTime: 2");
         Edit(Stage1, "_minWaitTimeToSpawn: 1.8", "_minWaitTimeToSpawn: 0.2");
-        Edit(Stage1, "_maxWaitTimeToSpawn: 2.25", "_maxWaitTimeToSpawn: 0.2");
+        Edit(Stage1, "_maxWaitTimeToSpawn: 2.4", "_maxWaitTimeToSpawn: 0.2");
         AwaitCheck(Watch);
 
         Assert.Equal(1, _reloader.reloadCount);

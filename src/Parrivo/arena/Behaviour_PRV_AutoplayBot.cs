@@ -12,6 +12,10 @@ namespace Parrivo;
 public class Behaviour_PRV_AutoplayBot : Behaviour
 {
     private const int MaxDangers = 32;
+    private const int MaxKnockOuts = 16;
+
+    /// <summary>Set to 1, the bot taps to play and then never touches the stick: a hero that never moves, for tuning.</summary>
+    public const string IdleVariable = "PARRIVO_AUTOPLAY_IDLE";
 
     [SerializeField] private Button? _playButton;
     [SerializeField] private Joystick? _joystick;
@@ -32,6 +36,10 @@ public class Behaviour_PRV_AutoplayBot : Behaviour
     [SerializeField] private float _kickRange = 6f;
     // An enemy wearing the stun punch this near is run from, unless the bot wears one too.
     [SerializeField] private float _fleeRange = 3f;
+    // Pickups worth a detour (the level's gem) once nothing better is on: boxes and enemies come first.
+    [SerializeField] private List<Transform> _pickups = new();
+    // ...and only while no enemy is this near it.
+    [SerializeField] private float _pickupClearance = 4f;
 
     private readonly Collider[] _dangers = new Collider[MaxDangers];
     private GameManager? _subscribed;
@@ -41,8 +49,23 @@ public class Behaviour_PRV_AutoplayBot : Behaviour
     // Each enemy's stun punch, looked up once per enemy.
     private readonly List<Transform> _punchOwners = new();
     private readonly List<Behaviour_PRV_MeleeStun?> _punches = new();
+    // Each enemy's last helpless moment, to tell a doll thrown into the sea from a walk off the edge.
+    private readonly List<float> _enemyHelplessAt = new();
     // The level number on this level's HUD, taken at its start (a win moves the manager on).
     private int _levelNumber = -1;
+    private bool _idle;
+    // For the summary line after the result: when play began and when each enemy went out.
+    private float _playStart = -1f;
+    private readonly float[] _knockOutTimes = new float[MaxKnockOuts];
+    private readonly bool[] _knockOutInSea = new bool[MaxKnockOuts];
+    private readonly bool[] _knockOutThrown = new bool[MaxKnockOuts];
+    private int _knockOuts;
+    // When the hero was last thrown back by a hit or left helpless (stun, freeze, pumpkin).
+    private Behaviour_PRV_HitReaction? _heroHit;
+    private Behaviour_PRV_StunController? _heroStun;
+    private float _lastThrown = float.NegativeInfinity;
+    private float _lastHelpless = float.NegativeInfinity;
+    private string _helplessKind = "";
 
     public override void Start()
     {
@@ -50,6 +73,12 @@ public class Behaviour_PRV_AutoplayBot : Behaviour
         {
             enabled = false;
             return;
+        }
+        _idle = Environment.GetEnvironmentVariable(IdleVariable) == "1";
+        if (_player.IsAlive())
+        {
+            _heroHit = _player.GetComponent<Behaviour_PRV_HitReaction>();
+            _heroStun = _player.GetComponent<Behaviour_PRV_StunController>();
         }
         // The player's stun punch, if it has one: while it runs the bot goes for the nearest enemy.
         var melee = _player.IsAlive() ? _player.GetComponentInChildren<Behaviour_PRV_MeleeStun>(true) : null;
@@ -62,6 +91,8 @@ public class Behaviour_PRV_AutoplayBot : Behaviour
             _subscribed = gm;
             gm.OnWin += ReportWin;
             gm.OnLose += ReportLose;
+            gm.OnPlay += NotePlay;
+            gm.OnEnemyRemoved += NoteKnockOut;
         }
         else
         {
@@ -77,18 +108,64 @@ public class Behaviour_PRV_AutoplayBot : Behaviour
         if (gm is null) return;
         gm.OnWin -= ReportWin;
         gm.OnLose -= ReportLose;
+        gm.OnPlay -= NotePlay;
+        gm.OnEnemyRemoved -= NoteKnockOut;
+    }
+
+    private void NotePlay()
+    {
+        if (_playStart < 0f) _playStart = Time.time;
+    }
+
+    private void NoteKnockOut(Transform enemy)
+    {
+        if (_playStart < 0f || _knockOuts >= MaxKnockOuts) return;
+        var knockOut = enemy.GetComponent<Behaviour_PRV_KnockOut>();
+        _knockOutInSea[_knockOuts] = knockOut is null || !knockOut.knockedOut;
+        _knockOutThrown[_knockOuts] = false;
+        for (var i = 0; i < _punchOwners.Count; i++)
+        {
+            if (ReferenceEquals(_punchOwners[i], enemy)) _knockOutThrown[_knockOuts] = Time.time - _enemyHelplessAt[i] < 1.5f;
+        }
+        _knockOutTimes[_knockOuts++] = Time.time - _playStart;
     }
 
     public override void Update()
     {
         if (!_joystick.IsAlive()) return;
+        if (_heroHit.IsAlive() && _heroHit.isKnockedBack) _lastThrown = Time.time;
+        WatchEnemies();
+        if (_heroStun.IsAlive() && _heroStun.helpless)
+        {
+            _lastHelpless = Time.time;
+            _helplessKind = !_heroStun.vulnerable ? "frozen" : _heroStun.isTranformation ? "a pumpkin" : "stunned";
+        }
         var gm = GameManager.instance;
-        if (!gm.IsAlive() || gm.gameState != GameState.Play || !_player.IsAlive())
+        if (_idle || !gm.IsAlive() || gm.gameState != GameState.Play || !_player.IsAlive())
         {
             _joystick.overrideInput = Vector2.Zero;
             return;
         }
         _joystick.overrideInput = ToStick(Steer(_player.position));
+    }
+
+    private void WatchEnemies()
+    {
+        var gm = GameManager.instance;
+        if (!gm.IsAlive()) return;
+        var enemies = gm.enemiesTransform;
+        for (var i = 0; i < enemies.Count; i++)
+        {
+            var enemy = enemies[i];
+            if (!enemy.IsAlive()) continue;
+            PunchOf(enemy);
+            var stun = enemy.GetComponent<Behaviour_PRV_StunController>();
+            if (stun is null || !stun.helpless) continue;
+            for (var j = 0; j < _punchOwners.Count; j++)
+            {
+                if (ReferenceEquals(_punchOwners[j], enemy)) _enemyHelplessAt[j] = Time.time;
+            }
+        }
     }
 
     private void TapToPlay()
@@ -103,7 +180,8 @@ public class Behaviour_PRV_AutoplayBot : Behaviour
         var flatMe = new Vector3(me.X, 0f, me.Z);
         var dodge = Vector3.Zero;
         var bestUrgency = float.MaxValue;
-        var count = Physics.OverlapSphereNonAlloc(me, _lookRadius, _dangers, _dangerLayers, QueryTriggerInteraction.Ignore);
+        // Trigger shots too: the straight bolt and the enemies' shots fly through what they hit.
+        var count = Physics.OverlapSphereNonAlloc(me, _lookRadius, _dangers, _dangerLayers, QueryTriggerInteraction.Collide);
         for (var i = 0; i < count; i++)
         {
             var body = _dangers[i].attachedRigidbody;
@@ -145,7 +223,12 @@ public class Behaviour_PRV_AutoplayBot : Behaviour
             }
         }
 
-        if (dodge == Vector3.Zero) dodge = Flee(flatMe);
+        var fleeing = false;
+        if (dodge == Vector3.Zero)
+        {
+            dodge = Flee(flatMe);
+            fleeing = dodge != Vector3.Zero;
+        }
 
         // A shown goal takes the place of the arena's middle as where to head.
         var centre = _goal.IsAlive() && _goal.gameObject.activeInHierarchy ? _goal.position : _arenaCenter;
@@ -155,13 +238,19 @@ public class Behaviour_PRV_AutoplayBot : Behaviour
         var pull = away > _safeRadius ? Vector3.Normalize(home) * Math.Clamp((away - _safeRadius) / 1.5f, 0f, 1f) : Vector3.Zero;
         if (dodge == Vector3.Zero && Plan(flatMe, out var point)) return TowardsGoal(point - flatMe);
         if (dodge == Vector3.Zero) return away > 0.5f ? home / MathF.Max(away, 1f) * 0.5f + pull : Vector3.Zero;
+        if (fleeing && pull != Vector3.Zero && Vector3.Dot(dodge, pull) < 0f)
+        {
+            // Running from a punch towards the sea: round the puncher instead, on the side nearer the middle.
+            var side = new Vector3(-dodge.Z, 0f, dodge.X);
+            dodge = Vector3.Dot(side, home) >= 0f ? side : -side;
+        }
         var steer = dodge + pull * 0.8f;
         return steer.LengthSquared() > 1e-6f ? Vector3.Normalize(steer) : dodge;
     }
 
     /// <summary>
     /// Where to run when nothing needs dodging: the nearest standing enemy while the punch is on, else
-    /// the nearest helpless one to kick, else a mystery box, all within reach of the middle.
+    /// the nearest helpless one to kick, else a mystery box, else a pickup, all within reach of the middle.
     /// </summary>
     private bool Plan(Vector3 me, out Vector3 point)
     {
@@ -213,6 +302,18 @@ public class Behaviour_PRV_AutoplayBot : Behaviour
             best = d;
             point = at;
         }
+        if (best < float.MaxValue) return true;
+        for (var i = 0; i < _pickups.Count; i++)
+        {
+            var pickup = _pickups[i];
+            if (!pickup.IsAlive() || !pickup.gameObject.activeInHierarchy) continue;
+            var at = Flat(pickup.position);
+            if (!InReach(at) || EnemyNear(gm, at, _pickupClearance)) continue;
+            var d = Flat(at - me).LengthSquared();
+            if (d >= best) continue;
+            best = d;
+            point = at;
+        }
         return best < float.MaxValue;
     }
 
@@ -248,7 +349,18 @@ public class Behaviour_PRV_AutoplayBot : Behaviour
         var punch = enemy.GetComponentInChildren<Behaviour_PRV_MeleeStun>(true);
         _punchOwners.Add(enemy);
         _punches.Add(punch);
+        _enemyHelplessAt.Add(float.NegativeInfinity);
         return punch;
+    }
+
+    private static bool EnemyNear(GameManager gm, Vector3 at, float range)
+    {
+        var enemies = gm.enemiesTransform;
+        for (var i = 0; i < enemies.Count; i++)
+        {
+            if (enemies[i].IsAlive() && Flat(enemies[i].position - at).LengthSquared() < range * range) return true;
+        }
+        return false;
     }
 
     private bool InReach(Vector3 p) => MathF.Abs(p.X - _arenaCenter.X) <= _reach && MathF.Abs(p.Z - _arenaCenter.Z) <= _reach;
@@ -284,7 +396,27 @@ public class Behaviour_PRV_AutoplayBot : Behaviour
         _won = won;
         if (_joystick.IsAlive()) _joystick.overrideInput = Vector2.Zero;
         Autoplay.ReportResult(_levelNumber > 0 ? result + " level " + _levelNumber : result);
+        LogSummary();
         InvokeRepeating(nameof(PressOn), _pressOnDelay, 0.5f);
+    }
+
+    /// <summary>How the level went, for whoever tunes it: its length, the hero's state and when each enemy went out.</summary>
+    private void LogSummary()
+    {
+        var played = _playStart < 0f ? 0f : Time.time - _playStart;
+        var life = _player.IsAlive() ? _player.GetComponent<Behaviour_GenericLife>() : null;
+        var hero = !_player.IsAlive() || _player.position.Y < -1f ? "in the sea" : life is null ? "standing" : life.HP + " hit points";
+        var outs = new System.Text.StringBuilder();
+        for (var i = 0; i < _knockOuts; i++) outs.Append(i == 0 ? "" : ", ").Append(_knockOutTimes[i].ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)).Append(!_knockOutInSea[i] ? " hits" : _knockOutThrown[i] ? " thrown" : " walked");
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"autoplay: played {played:0.0} s{(_idle ? " (hero never moved)" : "")}, hero {hero}, enemies out at [{outs}] s, last thrown by a hit {Time.time - _lastThrown:0.0} s ago, last helpless ({_helplessKind}) {Time.time - _lastHelpless:0.0} s ago, {GemsPicked()} gem(s) picked up"));
+    }
+
+    private int GemsPicked()
+    {
+        var picked = 0;
+        for (var i = 0; i < _pickups.Count; i++) if (!_pickups[i].IsAlive()) picked++;
+        return picked;
     }
 
     /// <summary>Once the end panel is up, presses Next after a win or Retry after a loss, as a player would.</summary>

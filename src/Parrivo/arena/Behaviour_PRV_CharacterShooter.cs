@@ -28,6 +28,9 @@ public class Behaviour_PRV_CharacterShooter : Behaviour_PRV_AttackEffect
 
     public Transform? closestEnemy => _closestEnemy;
 
+    /// <summary>The template of the shot it fires.</summary>
+    public GameObject? projectile => _projectile;
+
     public Rigidbody? closestEnemyRoot => _closestEnemyRoot;
 
     protected override void OnEffectEnabled() => Invoke(nameof(StartAttack), _timeToAttack);

@@ -11,6 +11,11 @@ public class Behaviour_PRV_KnockBackAttackDetector : Behaviour
     [SerializeField] private Behaviour_PRV_RagdollKnockBack? _ragdollKnockBack;
     [SerializeField] private Behaviour_PRV_Agent? _agent;
 
+    public float powerAttack => _powerAttack;
+
+    /// <summary>A level's own kick strength (never below 0).</summary>
+    public void SetPowerAttack(float power) => _powerAttack = float.IsFinite(power) ? MathF.Max(0f, power) : _powerAttack;
+
     public override void OnTriggerEnter(Collider other)
     {
         var part = other.gameObject.GetComponent<Behaviour_PRV_RagdollColliderKnockBackDetection>();

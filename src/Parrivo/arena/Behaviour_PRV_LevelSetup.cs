@@ -15,6 +15,21 @@ public class Behaviour_PRV_LevelSetup : Behaviour
     // Seconds of play before the causeway rises out of the sea (0: there from the start).
     [SerializeField] private float _causewayDelay;
 
+    // How the level's enemies fight; a negative value keeps the enemy template's own. The punch and
+    // shot weights are their chances among the box power-ups (the shield keeps its own).
+    [SerializeField] private int _enemyPunchWeight = -1;
+    [SerializeField] private int _enemyShotWeight = -1;
+    // The magic hat apart: a pumpkin hero is kicked clean off the arena, so early levels keep it rare.
+    [SerializeField] private int _enemyHatWeight = -1;
+    [SerializeField] private float _enemyPunchStunTime = -1f;
+    [SerializeField] private float _enemyPunchForce = -1f;
+    [SerializeField] private float _enemyKickPower = -1f;
+    // Hit points each enemy has on top of the template's: sturdier enemies stay longer in the fight.
+    [SerializeField] private int _enemyExtraHitPoints;
+    // Seconds of play before the cannons may fire the first mystery box: the opening is a plain
+    // dodge, so nobody wears a punch before the player has the feel of the arena.
+    [SerializeField] private float _firstBoxDelay;
+
     // The arena variant: a clear colour keeps the template's own.
     [SerializeField] private Color _floorColor = Color.clear;
     [SerializeField] private Color _markingColor = Color.clear;
@@ -69,22 +84,40 @@ public class Behaviour_PRV_LevelSetup : Behaviour
 
     public override void Start()
     {
-        if (!_causeway || _causewayDelay <= 0f) return;
+        var rising = _causeway && _causewayDelay > 0f;
+        if (!rising && _firstBoxDelay <= 0f) return;
         var gm = GameManager.instance;
         if (!gm.IsAlive())
         {
-            Log.Warning($"Level setup '{name}' found no game manager; the causeway never rises.");
+            Log.Warning($"Level setup '{name}' found no game manager; the causeway never rises and boxes come from the start.");
             return;
         }
         _subscribed = gm;
-        gm.OnPlay += ScheduleCauseway;
+        if (rising) gm.OnPlay += ScheduleCauseway;
+        if (_firstBoxDelay > 0f) gm.OnPlay += HoldBoxes;
     }
 
     public override void OnDestroy()
     {
         var gm = _subscribed;
         _subscribed = null;
-        if (gm is not null) gm.OnPlay -= ScheduleCauseway;
+        if (gm is null) return;
+        gm.OnPlay -= ScheduleCauseway;
+        gm.OnPlay -= HoldBoxes;
+    }
+
+    private void HoldBoxes()
+    {
+        var levelManager = Manager_PRV_LevelManager.instance;
+        if (!levelManager.IsAlive() || IsInvoking(nameof(ReleaseBoxes))) return;
+        levelManager._canSpawnMysteryBox = false;
+        Invoke(nameof(ReleaseBoxes), _firstBoxDelay);
+    }
+
+    private void ReleaseBoxes()
+    {
+        var levelManager = Manager_PRV_LevelManager.instance;
+        if (levelManager.IsAlive()) levelManager._canSpawnMysteryBox = true;
     }
 
     private void ScheduleCauseway()
@@ -119,6 +152,42 @@ public class Behaviour_PRV_LevelSetup : Behaviour
         var keep = Math.Clamp(_enemyCount, 1, Math.Max(count, 1));
         enemiesInPlay = Math.Min(keep, count);
         for (var i = keep; i < count; i++) _enemies.GetChild(i).gameObject.SetActive(false);
+        for (var i = 0; i < keep; i++) TuneEnemy(_enemies.GetChild(i));
+    }
+
+    private void TuneEnemy(Transform enemy)
+    {
+        var punch = enemy.GetComponentInChildren<Behaviour_PRV_MeleeStun>(true);
+        if (punch is not null)
+        {
+            if (_enemyPunchStunTime >= 0f) punch.SetStunTime(_enemyPunchStunTime);
+            if (_enemyPunchForce >= 0f) punch.SetImpactForce(_enemyPunchForce);
+        }
+        // Only ever raised, so none of the life's hurt reactions run.
+        var life = enemy.GetComponent<Behaviour_GenericLife>();
+        if (life is not null && _enemyExtraHitPoints > 0) life.ChangeHP(_enemyExtraHitPoints);
+        var kick = enemy.GetComponentInChildren<Behaviour_PRV_KnockBackAttackDetector>(true);
+        if (kick is not null && _enemyKickPower >= 0f) kick.SetPowerAttack(_enemyKickPower);
+        if (_enemyPunchWeight < 0 && _enemyShotWeight < 0 && _enemyHatWeight < 0) return;
+        var boxes = enemy.GetComponentInChildren<Behaviour_PRV_CharacterMysteryBox>(true);
+        if (boxes is null) return;
+        var effects = boxes.effects;
+        for (var i = 0; i < effects.Count; i++)
+        {
+            var effect = effects[i];
+            var power = effect?.ObjectEffect;
+            if (effect is null || !power.IsAlive()) continue;
+            if (power.GetComponent<Behaviour_PRV_MeleeStun>() is not null)
+            {
+                if (_enemyPunchWeight >= 0) effect.SetWeight(_enemyPunchWeight);
+                continue;
+            }
+            var shooter = power.GetComponent<Behaviour_PRV_CharacterShooter>();
+            if (shooter is null) continue;
+            var hat = shooter.projectile.IsAlive() && shooter.projectile.GetComponent<Behaviour_PRV_MagicHatProjectile>() is not null;
+            var weight = hat ? _enemyHatWeight : _enemyShotWeight;
+            if (weight >= 0) effect.SetWeight(weight);
+        }
     }
 
     private static void Paint(MeshRenderer? renderer, Color color)

@@ -12,6 +12,16 @@ public class Behaviour_PRV_MeleeStun : Behaviour_PRV_AttackEffect
     [SerializeField] private float _impactForce = 4f;
     [SerializeField] private Behaviour_PRV_StunController? _characterStunController;
 
+    public float stunTime => _stunTime;
+
+    public float impactForce => _impactForce;
+
+    /// <summary>A level's own punch: how long its victim stays helpless (never below 0).</summary>
+    public void SetStunTime(float seconds) => _stunTime = float.IsFinite(seconds) ? MathF.Max(0f, seconds) : _stunTime;
+
+    /// <summary>A level's own punch: how hard it throws its victim (never below 0).</summary>
+    public void SetImpactForce(float force) => _impactForce = float.IsFinite(force) ? MathF.Max(0f, force) : _impactForce;
+
     public override void OnTriggerEnter(Collider other)
     {
         var victim = other.gameObject.GetComponent<Behaviour_PRV_StunController>();

@@ -25,6 +25,9 @@ public sealed class Effect
 
     public int weight => _weight;
 
+    /// <summary>A level's own chance for this power-up (never below 0).</summary>
+    public void SetWeight(int weight) => _weight = Math.Max(0, weight);
+
     public bool canBeReplaced => _canBeReplaced;
 
     public bool canReplace => _canReplace;
