@@ -13,8 +13,7 @@ public sealed partial class PhysicsSystem
     internal void AddBody(Rigidbody rb)
     {
         if (rb._jbody is not null) return;
-        var jb = world.CreateRigidBody();
-        jb.Tag = rb;
+        var jb = TakeBody(rb);
         rb._jbody = jb;
         rb._listIndex = _bodies.Count;
         _bodies.Add(rb);
@@ -71,7 +70,7 @@ public sealed partial class PhysicsSystem
         }
         rb._colliders.Clear();
         DisconnectJointsOf(rb);
-        world.Remove(jb);
+        ReleaseBody(jb);
         rb._nonFinite = false;
         if (rb.isKinematic) _kinematicCount--;
         rb._jbody = null;
@@ -116,7 +115,7 @@ public sealed partial class PhysicsSystem
         {
             var ct = c.transform;
             var scale = ct.lossyScale;
-            var core = c.CreateShape(scale, out var center, out var axis, out var volume);
+            var core = c.TakeShape(scale, out var center, out var axis, out var volume);
             var cPos = ct.position;
             var cRot = ct.rotation;
             var localCenter = Vector3.Transform(cPos + Vector3.Transform(center, cRot) - bodyPos, inverse);
@@ -139,7 +138,7 @@ public sealed partial class PhysicsSystem
             RigidBodyShape shape = b.core;
             if (offset.LengthSquared() > 1e-10f || MathF.Abs(b.localRotation.W) < 0.999999f)
             {
-                shape = new ColliderOffsetShape(b.collider, b.core, offset.ToJitter(), JMatrix.CreateFromQuaternion(b.localRotation.ToJitter()));
+                shape = b.collider.TakeOffsetShape(b.core, offset.ToJitter(), JMatrix.CreateFromQuaternion(b.localRotation.ToJitter()));
             }
             b.collider._shape = TryAddShape(jb, shape, b.collider) ? shape : null;
         }
@@ -212,6 +211,34 @@ public sealed partial class PhysicsSystem
         rb._kinematicMoving = false;
         rb._targetPosition = null;
         rb._targetRotation = null;
+    }
+
+    /// <summary>
+    /// A simulated body for <paramref name="tag"/>: one that an earlier object let go of, else a new one.
+    /// Objects switched off and on (pools, level waves) then cost the library nothing new.
+    /// </summary>
+    private JRigidBody TakeBody(object tag)
+    {
+        var jb = _spareBodies.Count > 0 ? _spareBodies.Pop() : world.CreateRigidBody();
+        jb.Tag = tag;
+        return jb;
+    }
+
+    /// <summary>Parks a body that left: no shapes (so nothing meets it), static, at rest, until <see cref="TakeBody"/> hands it out again.</summary>
+    private void ReleaseBody(JRigidBody jb)
+    {
+        jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        if (jb.MotionType != MotionType.Static)
+        {
+            jb.Velocity = JVector.Zero;
+            jb.AngularVelocity = JVector.Zero;
+            jb.MotionType = MotionType.Static;
+        }
+        jb.AllowedMotion = MotionAxes.All;
+        jb.EnableCcd = false;
+        jb.AffectedByGravity = false;
+        jb.Tag = null;
+        _spareBodies.Push(jb);
     }
 
     /// <summary>A body's position or rotation was set in code: the simulation follows at once.</summary>
