@@ -43,6 +43,7 @@ public static class LevelFrameBench
         Console.WriteLine($"ratio {r.frameMicros / r.rawMicros:F2} (frame {r.frameMicros:F1} µs, raw {r.rawMicros:F1} µs), {r.steadyBytesPerFrame:F0} B/frame");
     }
 
+
     /// <summary>What the steady frames allocate, by type, over many frames.</summary>
     private static void Sample()
     {
@@ -223,6 +224,8 @@ public static class LevelFrameBench
             if (!_over) return;
             _over = false;
             restarts++;
+            // The frame that loads is the restart's, not play.
+            _sinceLoad = 0;
             SceneManager.LoadScene("Level01");
         }
 

@@ -142,11 +142,11 @@ internal static class Lifecycle
         if (parent is null) go._scene?.RemoveRoot(go);
         else parent._children.Remove(go.transform);
         MarkDestroyedTree(go);
-        // A template's copy destroyed whole goes back to be handed out again.
-        if (go._pooledCopy is { } pooled && ReferenceEquals(pooled.root, go))
+        // A part of a template's copy: once all of the copy is gone it goes back to be handed out again.
+        if (go._pooledCopy is { } pooled)
         {
             go._scene = null;
-            pooled.Returned();
+            pooled.PartDestroyed();
         }
 
         static void DeactivateTree(GameObject g)

@@ -36,7 +36,6 @@ internal static class ObjectCloner
         {
             map = pooled.map;
             copy = pooled.root;
-            copy.transform.DetachSilently();
         }
         else
         {

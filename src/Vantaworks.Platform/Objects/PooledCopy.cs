@@ -13,6 +13,9 @@ internal sealed class PooledCopy
     private readonly Component[] _toComponents;
     private readonly int[] _componentCounts;
     private readonly int[] _childCounts;
+    // The part each part hangs under, by index (-1 for the root): parts that left are put back on reuse.
+    private readonly int[] _parents;
+    private bool _inPool;
     private readonly string _rootName;
     public readonly Dictionary<EngineObject, EngineObject> map;
     public readonly Func<EngineObject?, EngineObject?> remap;
@@ -31,6 +34,7 @@ internal sealed class PooledCopy
         _to = new GameObject[_from.Length];
         _componentCounts = new int[_from.Length];
         _childCounts = new int[_from.Length];
+        _parents = new int[_from.Length];
         for (var i = 0; i < _from.Length; i++)
         {
             var copy = (GameObject)map[_from[i]];
@@ -38,6 +42,7 @@ internal sealed class PooledCopy
             copy._pooledCopy = this;
             _componentCounts[i] = copy._components.Count;
             _childCounts[i] = copy.transform._children.Count;
+            _parents[i] = i == 0 ? -1 : Array.IndexOf(_from, _from[i].transform.parent!.gameObject, 0, i);
         }
         _fromComponents = fromComponents.ToArray();
         _toComponents = new Component[_fromComponents.Length];
@@ -61,12 +66,14 @@ internal sealed class PooledCopy
     }
 
     /// <summary>
-    /// Called when the root was destroyed (everything under it told and marked): the copy goes back
-    /// to its pool when it is whole as made: no part destroyed or moved away, nothing added.
+    /// Called when a part was destroyed (with everything under it). Once every part is gone (the
+    /// root, and parts that left it, such as a spark detached to fade on its own), the copy goes back
+    /// to its pool, unless a component was added or destroyed on its own.
     /// </summary>
-    public void Returned()
+    public void PartDestroyed()
     {
-        if (!IsWhole()) return;
+        if (_inPool || !IsWhole()) return;
+        _inPool = true;
         // Pending timed destroys and tweens on any part belong to the dead copy, not to its next life.
         for (var i = 0; i < _to.Length; i++)
         {
@@ -82,13 +89,11 @@ internal sealed class PooledCopy
         for (var i = 0; i < _to.Length; i++)
         {
             var g = _to[i];
-            if (g._components.Count != _componentCounts[i] || g.transform._children.Count != _childCounts[i]) return false;
-            if (i > 0 && !ReferenceEquals(g.transform.parent?.gameObject._pooledCopy, this)) return false;
+            if (!g._destroyed || g._components.Count != _componentCounts[i]) return false;
         }
         for (var i = 0; i < _toComponents.Length; i++)
         {
-            var c = _toComponents[i];
-            if (!ReferenceEquals(c.gameObject._pooledCopy, this)) return false;
+            if (!ReferenceEquals(_toComponents[i].gameObject._pooledCopy, this)) return false;
         }
         return true;
     }
@@ -101,6 +106,15 @@ internal sealed class PooledCopy
             var f = _from[i];
             if (f._destroyed || f._components.Count != _componentCounts[i] || f.transform._children.Count != _childCounts[i]) return false;
         }
+        _inPool = false;
+        // The hierarchy as made: parts that left come back, and whatever was hung under a part (gone with it) is dropped.
+        for (var i = 0; i < _to.Length; i++)
+        {
+            var tt = _to[i].transform;
+            tt.DetachSilently();
+            tt._children.Clear();
+        }
+        for (var i = 1; i < _to.Length; i++) _to[i].transform.SetParentSilently(_to[_parents[i]].transform);
         for (var i = 0; i < _to.Length; i++)
         {
             var f = _from[i];

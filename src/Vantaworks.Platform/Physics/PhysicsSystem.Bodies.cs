@@ -101,7 +101,7 @@ public sealed partial class PhysicsSystem
             HoldOut(rb);
             return;
         }
-        jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        RemoveShapes(jb);
         var bt = rb.transform;
         var bodyPos = bt.position;
         var bodyRot = bt.rotation;
@@ -130,6 +130,8 @@ public sealed partial class PhysicsSystem
             c._syncedRotation = inverse * cRot;
         }
         com = totalVolume > 0f ? com / totalVolume : Vector3.Zero;
+        // Rebuilt from moved parts, the same centre comes out a rounding error apart: that is no move.
+        var comMoved = Vector3.DistanceSquared(com, rb._centerOfMass) > 1e-10f;
         rb._centerOfMass = com;
 
         foreach (var b in builds)
@@ -145,8 +147,8 @@ public sealed partial class PhysicsSystem
         builds.Clear();
         jb.SetMassInertia(rb.mass);
         PlaceBody(rb);
-        // Joint anchors are held in the body's frame, which may just have moved with its centre of mass.
-        if (rb._jointCount > 0)
+        // Joint anchors are held in the body's frame, which moves with its centre of mass.
+        if (rb._jointCount > 0 && comMoved)
         {
             foreach (var j in _joints)
             {
@@ -204,7 +206,7 @@ public sealed partial class PhysicsSystem
             c._shape = null;
         }
         rb._colliders.Clear();
-        jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        RemoveShapes(jb);
         jb.Velocity = JVector.Zero;
         jb.AngularVelocity = JVector.Zero;
         jb.SetActivationState(false);
@@ -227,7 +229,7 @@ public sealed partial class PhysicsSystem
     /// <summary>Parks a body that left: no shapes (so nothing meets it), static, at rest, until <see cref="TakeBody"/> hands it out again.</summary>
     private void ReleaseBody(JRigidBody jb)
     {
-        jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        RemoveShapes(jb);
         if (jb.MotionType != MotionType.Static)
         {
             jb.Velocity = JVector.Zero;
@@ -239,6 +241,13 @@ public sealed partial class PhysicsSystem
         jb.AffectedByGravity = false;
         jb.Tag = null;
         _spareBodies.Push(jb);
+    }
+
+    /// <summary>Takes every shape off a body, last first: one at a time, as the library's clear-all builds a set each call.</summary>
+    private static void RemoveShapes(JRigidBody jb)
+    {
+        var shapes = jb.Shapes;
+        for (var i = shapes.Count - 1; i >= 0; i--) jb.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
     }
 
     /// <summary>A body's position or rotation was set in code: the simulation follows at once.</summary>

@@ -193,7 +193,7 @@ public sealed partial class PhysicsSystem
         if (c._shape is null || !c.Resize(c._shape, scale))
         {
             var shape = c.CreateShape(scale, out center, out axis, out _);
-            jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+            RemoveShapes(jb);
             jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c._shape = shape;
         }

@@ -183,29 +183,48 @@ public class TemplatePoolTests
     }
 
     [Fact]
-    public void OnlyWholeCopiesDestroyedBeforeThisFrameAreReused()
+    public void PartsThatLeftComeBackAndACopyMissingAComponentIsNotReused()
     {
         using var host = new TestHost();
         host.LoadEmptyScene();
         var template = MakeTemplate();
 
-        // A copy that lost a part is not handed out again.
-        var broken = EngineObject.Instantiate(template);
+        // A part that went its own way (detached, destroyed later) is back in place on reuse.
+        var first = EngineObject.Instantiate(template);
         host.Frame();
-        EngineObject.Destroy(broken.transform.GetChild(0).gameObject);
+        var tip = first.transform.GetChild(0).gameObject;
+        var stray = new GameObject("Stray");
+        stray.transform.SetParent(tip.transform, false);
+        tip.transform.SetParent(null, true);
+        EngineObject.Destroy(first);
         host.Frame();
-        EngineObject.Destroy(broken);
+        // Not whole yet: the tip still lives.
+        Assert.NotSame(first, EngineObject.Instantiate(template));
+        EngineObject.Destroy(tip);
         host.Frame();
-        var fresh = EngineObject.Instantiate(template);
-        Assert.NotSame(broken, fresh);
-        Assert.Equal(2, fresh.transform.childCount);
+        var again = EngineObject.Instantiate(template);
+        Assert.Same(first, again);
+        Assert.Same(tip.transform, again.transform.GetChild(0));
+        Assert.Equal(2, again.transform.childCount);
+        Assert.Equal(0, tip.transform.childCount);
+        Assert.True(tip.IsAlive());
+        Assert.Same(tip.transform, again.GetComponent<Shot>()!.tip);
+
+        // A component destroyed on its own: that copy is not handed out again.
+        EngineObject.Destroy(again.transform.GetChild(0).GetComponent<Fins>());
+        host.Frame();
+        EngineObject.Destroy(again);
+        host.Frame();
+        var other = EngineObject.Instantiate(template);
+        Assert.NotSame(again, other);
+        Assert.NotNull(other.transform.GetChild(0).GetComponent<Fins>());
 
         // One destroyed in this frame waits for the next: whoever saw it go still sees it gone.
-        EngineObject.DestroyImmediate(fresh);
-        var other = EngineObject.Instantiate(template);
-        Assert.NotSame(fresh, other);
-        Assert.False(fresh.IsAlive());
+        EngineObject.DestroyImmediate(other);
+        var third = EngineObject.Instantiate(template);
+        Assert.NotSame(other, third);
+        Assert.False(other.IsAlive());
         host.Frame();
-        Assert.Same(fresh, EngineObject.Instantiate(template));
+        Assert.Same(other, EngineObject.Instantiate(template));
     }
 }
