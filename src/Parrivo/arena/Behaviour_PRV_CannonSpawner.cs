@@ -161,6 +161,8 @@ public class Behaviour_PRV_CannonSpawner : Behaviour
             t.rotation = Quaternion.Euler(0f, t.eulerAngles.Y, 0f);
         }
         copy.SetActive(true);
+        // A pooled cannon comes back with the listener of its last round: one is enough.
+        cannon.onCannonDisappear.RemoveListener(_checkActiveCannons);
         cannon.onCannonDisappear.AddListener(_checkActiveCannons);
         _activeCannons.Add(cannon);
     }

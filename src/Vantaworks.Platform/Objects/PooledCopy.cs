@@ -46,7 +46,13 @@ internal sealed class PooledCopy
         }
         _fromComponents = fromComponents.ToArray();
         _toComponents = new Component[_fromComponents.Length];
-        for (var i = 0; i < _fromComponents.Length; i++) _toComponents[i] = (Component)map[_fromComponents[i]];
+        for (var i = 0; i < _fromComponents.Length; i++)
+        {
+            _toComponents[i] = (Component)map[_fromComponents[i]];
+            // A new copy is already as the template has it: setting it back now only readies the
+            // resetters of its types, so the first reuse costs no more than the next.
+            ObjectCloner.ResetFields(_fromComponents[i], _toComponents[i], remap);
+        }
     }
 
     public GameObject root => _to[0];

@@ -32,6 +32,7 @@ public class Behaviour_Agent : Behaviour
     [SerializeField] private SceneEvent _onLostTarget = new();
     [SerializeField] private SceneEvent _onReachTarget = new();
 
+    private static GameObject? _randomTargetTemplate;
     private Coroutine? _coolDown;
     private GameManager? _subscribedManager;
     private readonly Action _disableLooking;
@@ -246,8 +247,10 @@ public class Behaviour_Agent : Behaviour
         var graph = Manager_Agents.instance.IsAlive() ? Manager_Agents.instance.pathFinder?.graph : null;
         var bx = Bound(v.X * _distanceMoveRandom, graph?.width);
         var bz = Bound(v.Z * _distanceMoveRandom, graph?.depth);
-        var point = new GameObject("Random Target");
-        point.transform.position = new Vector3(bx, 0f, bz);
+        // Copied from an empty template, so the engine hands out the points that destroyed themselves again.
+        _randomTargetTemplate ??= GameObject.CreateTemplate("Random Target");
+        var point = Instantiate(_randomTargetTemplate, new Vector3(bx, 0f, bz), Quaternion.identity);
+        point.name = "Random Target";
         Destroy(point, _changeRandomDirectionTime + 1f);
         return point;
     }
