@@ -43,6 +43,7 @@ public static class LevelFrameBench
         Console.WriteLine($"ratio {r.frameMicros / r.rawMicros:F2} (frame {r.frameMicros:F1} µs, raw {r.rawMicros:F1} µs), {r.steadyBytesPerFrame:F0} B/frame");
     }
 
+
     /// <summary>What the steady frames allocate, by type, over many frames.</summary>
     private static void Sample()
     {
@@ -205,6 +206,8 @@ public static class LevelFrameBench
         {
             SceneManager.LoadScene("Level01");
             Engine.Frame(Dt);
+            // The callers settle the new scene before they measure.
+            _sinceLoad = int.MaxValue;
             _over = false;
         }
 

@@ -30,11 +30,18 @@ public class Behaviour_PRV_CannonController : Behaviour
     private bool _warnedNoTemplate;
     private WaitForSeconds? _fireWait;
     private WaitForSeconds? _disableWait;
+    // The grow and the shrink are played again each round the pool hands the cannon out.
+    private Tween? _grow;
+    private Tween? _shrink;
+    private readonly GameManager.OnWinDelegate _stopOnWin;
+    private readonly GameManager.OnLoseDelegate _stopOnLose;
 
     public Behaviour_PRV_CannonController()
     {
         _grown = OnGrown;
         _shrunk = OnShrunk;
+        _stopOnWin = StopCannon;
+        _stopOnLose = StopCannon;
     }
 
     public float scaleTweenTime => _scaleTweenTime;
@@ -60,12 +67,13 @@ public class Behaviour_PRV_CannonController : Behaviour
     {
         _hiding = false;
         _firing = null;
-        transform.TweenScale(Vector3.One, _scaleTweenTime).OnComplete(_grown);
+        if (_grow is null) _grow = transform.TweenScale(Vector3.One, _scaleTweenTime).OnComplete(_grown);
+        else _grow.Restart();
         var gm = GameManager.instance;
         if (!gm.IsAlive()) return;
         _subscribed = gm;
-        gm.OnLose += StopCannon;
-        gm.OnWin += StopCannon;
+        gm.OnLose += _stopOnLose;
+        gm.OnWin += _stopOnWin;
     }
 
     public override void OnDisable()
@@ -73,8 +81,8 @@ public class Behaviour_PRV_CannonController : Behaviour
         var gm = _subscribed;
         _subscribed = null;
         if (gm is null) return;
-        gm.OnLose -= StopCannon;
-        gm.OnWin -= StopCannon;
+        gm.OnLose -= _stopOnLose;
+        gm.OnWin -= _stopOnWin;
     }
 
     private void OnGrown()
@@ -147,7 +155,8 @@ public class Behaviour_PRV_CannonController : Behaviour
         // A win or loss that arrives while the cannon is already shrinking changes nothing.
         if (_hiding) return;
         _hiding = true;
-        transform.TweenScale(new Vector3(HiddenScale), _scaleTweenTime).OnComplete(_shrunk);
+        if (_shrink is null) _shrink = transform.TweenScale(new Vector3(HiddenScale), _scaleTweenTime).OnComplete(_shrunk);
+        else _shrink.Restart();
     }
 
     private void OnShrunk()
