@@ -43,7 +43,6 @@ public static class LevelFrameBench
         Console.WriteLine($"ratio {r.frameMicros / r.rawMicros:F2} (frame {r.frameMicros:F1} µs, raw {r.rawMicros:F1} µs), {r.steadyBytesPerFrame:F0} B/frame");
     }
 
-
     /// <summary>What the steady frames allocate, by type, over many frames.</summary>
     private static void Sample()
     {

@@ -28,6 +28,7 @@ public class Behaviour_PRV_CannonController : Behaviour
     private Coroutine? _firing;
     private bool _hiding;
     private bool _warnedNoTemplate;
+    private Firing? _firingRoutine;
     private WaitForSeconds? _fireWait;
     private WaitForSeconds? _disableWait;
     // The grow and the shrink are played again each round the pool hands the cannon out.
@@ -91,14 +92,32 @@ public class Behaviour_PRV_CannonController : Behaviour
         if (this.IsAlive() && gameObject.activeInHierarchy) _firing = StartCoroutine(FiringRoutine());
     }
 
-    private IEnumerator FiringRoutine()
+    private IEnumerator FiringRoutine() => _firingRoutine ??= new Firing(this);
+
+    /// <summary>
+    /// Wait <c>_timeToFire</c>, fire, wait <c>_timeToDisable</c>, shrink. One kept routine and its
+    /// waits per cannon: the cycle repeats every time the pool hands the cannon out.
+    /// </summary>
+    private sealed class Firing(Behaviour_PRV_CannonController cannon) : ReusableRoutine
     {
-        // The waits are made once per cannon: the cycle repeats every time the pool hands it out.
-        yield return _fireWait ??= new WaitForSeconds(_timeToFire);
-        if (_projectiles.Count > 0) Fire();
-        yield return _disableWait ??= new WaitForSeconds(_timeToDisable);
-        _firing = null;
-        HideCannon();
+        protected override bool Step(int step, out object? wait)
+        {
+            switch (step)
+            {
+                case 0:
+                    wait = cannon._fireWait ??= new WaitForSeconds(cannon._timeToFire);
+                    return true;
+                case 1:
+                    if (cannon._projectiles.Count > 0) cannon.Fire();
+                    wait = cannon._disableWait ??= new WaitForSeconds(cannon._timeToDisable);
+                    return true;
+                default:
+                    cannon._firing = null;
+                    cannon.HideCannon();
+                    wait = null;
+                    return false;
+            }
+        }
     }
 
     private void Fire()

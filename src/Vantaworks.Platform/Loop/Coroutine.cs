@@ -12,6 +12,8 @@ public sealed class Coroutine : YieldInstruction
     internal double resumeAt;
     internal CustomYieldInstruction? condition;
     internal Coroutine? awaited;
+    // How many wait lists hold it (an ended routine stays in one until that list's next pass).
+    internal int parked;
 
     internal Coroutine(Behaviour owner, IEnumerator routine)
     {

@@ -13,7 +13,7 @@ internal static class Routines
     public static Coroutine Start(Behaviour owner, IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        var co = new Coroutine(owner, routine) { root = routine };
+        var co = Handle(owner, routine);
         if (owner._destroyed || !owner.gameObject._live)
         {
             Log.Warning($"A routine of '{owner.GetType().Name}' could not start because '{owner.name}' is not active.");
@@ -22,6 +22,25 @@ internal static class Routines
         }
         (owner._routines ??= new List<Coroutine>(2)).Add(co);
         Step(co);
+        return co;
+    }
+
+    /// <summary>A new handle, or for a reusable routine the one of its last run once that run is over and no wait list holds it.</summary>
+    private static Coroutine Handle(Behaviour owner, IEnumerator routine)
+    {
+        if (routine is not ReusableRoutine reusable) return new Coroutine(owner, routine) { root = routine };
+        // One run at a time: a run still under way ends here, as the new one starts from the top.
+        if (reusable._handle is { isDone: false } running) Finish(running);
+        reusable.Reset();
+        if (reusable._handle is not { isDone: true, parked: 0 } co) return reusable._handle = new Coroutine(owner, routine) { root = routine };
+        co.owner = owner;
+        co.current = routine;
+        co.outer?.Clear();
+        co.wait = default;
+        co.resumeAt = 0;
+        co.condition = null;
+        co.awaited = null;
+        co.isDone = false;
         return co;
     }
 
@@ -89,37 +108,37 @@ internal static class Routines
         {
             case null:
                 co.wait = RoutineWait.NextFrame;
-                _frame.Add(co);
+                Enlist(_frame, co);
                 return true;
             case WaitForEndOfFrame:
                 co.wait = RoutineWait.EndOfFrame;
-                _endOfFrame.Add(co);
+                Enlist(_endOfFrame, co);
                 return true;
             case WaitForFixedUpdate:
                 co.wait = RoutineWait.FixedStep;
-                _fixed.Add(co);
+                Enlist(_fixed, co);
                 return true;
             case WaitForSeconds s:
                 co.wait = RoutineWait.ScaledSeconds;
                 co.resumeAt = Time.timeAsDouble + s.seconds;
-                _frame.Add(co);
+                Enlist(_frame, co);
                 return true;
             case WaitForSecondsRealtime r:
                 co.wait = RoutineWait.RealSeconds;
                 co.resumeAt = Time.unscaledTimeAsDouble + r.seconds;
-                _frame.Add(co);
+                Enlist(_frame, co);
                 return true;
             case CustomYieldInstruction c:
                 if (!c.keepWaiting) goto case null;
                 co.wait = RoutineWait.Condition;
                 co.condition = c;
-                _frame.Add(co);
+                Enlist(_frame, co);
                 return true;
             case Coroutine other:
                 if (other.isDone) goto case null;
                 co.wait = RoutineWait.Routine;
                 co.awaited = other;
-                _frame.Add(co);
+                Enlist(_frame, co);
                 return true;
             case IEnumerator nested:
                 (co.outer ??= new Stack<IEnumerator>(2)).Push(co.current!);
@@ -147,6 +166,7 @@ internal static class Routines
         for (var i = 0; i < pass.Count; i++)
         {
             var co = pass[i];
+            co.parked--;
             if (co.isDone) continue;
             if (IsDue(co))
             {
@@ -156,7 +176,7 @@ internal static class Routines
             }
             else
             {
-                list.Add(co);
+                Enlist(list, co);
             }
         }
         pass.Clear();
@@ -185,8 +205,17 @@ internal static class Routines
         }
     }
 
+    private static void Enlist(List<Coroutine> list, Coroutine co)
+    {
+        co.parked++;
+        list.Add(co);
+    }
+
     public static void Clear()
     {
+        foreach (var co in _frame) co.parked = 0;
+        foreach (var co in _endOfFrame) co.parked = 0;
+        foreach (var co in _fixed) co.parked = 0;
         _frame.Clear();
         _endOfFrame.Clear();
         _fixed.Clear();

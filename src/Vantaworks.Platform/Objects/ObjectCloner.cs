@@ -215,7 +215,9 @@ internal static class ObjectCloner
     /// The run-time fields of the game's own component types (the engine's components put their
     /// state back themselves when they leave), compared with a fresh instance: values and empty
     /// references are assigned, collections made in the constructor are emptied, other objects the
-    /// constructor made (its own delegates, buffers) are kept.
+    /// constructor made (its own delegates, buffers) are kept, and so are the tweens and waits the
+    /// component made for itself (its tweens were killed with the old life; a wait is given its
+    /// length when yielded), to be played again rather than made anew.
     /// </summary>
     private static Action<object> MakeResetter(Type type)
     {
@@ -229,7 +231,7 @@ internal static class ObjectCloner
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (serialized.Contains(f) || f.IsLiteral) continue;
+                if (serialized.Contains(f) || f.IsLiteral || typeof(Tween).IsAssignableFrom(f.FieldType) || f.FieldType == typeof(WaitForSeconds)) continue;
                 var field = Expression.Field(typed, f);
                 var fresh = f.GetValue(pristine);
                 if (fresh is null || f.FieldType.IsValueType || fresh is string)

@@ -33,6 +33,7 @@ public class Behaviour_Agent : Behaviour
     [SerializeField] private SceneEvent _onReachTarget = new();
 
     private static GameObject? _randomTargetTemplate;
+    private CoolDownRoutine? _coolDownRoutine;
     private Coroutine? _coolDown;
     private GameManager? _subscribedManager;
     private readonly Action _disableLooking;
@@ -148,14 +149,32 @@ public class Behaviour_Agent : Behaviour
         _coolDown = isActiveAndEnabled ? StartCoroutine(NotFollowLastReached()) : null;
     }
 
-    protected IEnumerator NotFollowLastReached()
+    protected IEnumerator NotFollowLastReached() => _coolDownRoutine ??= new CoolDownRoutine(this);
+
+    /// <summary>
+    /// The cool-down: look for targets again, walk somewhere at random, wait <c>_reachedCoolDownDuration</c>,
+    /// then follow targets again. One kept routine, started on every arrival (agents arrive often).
+    /// </summary>
+    private sealed class CoolDownRoutine(Behaviour_Agent agent) : ReusableRoutine
     {
-        _lookingForTarget = true;
-        _inReachedCoolDown = true;
-        FreeWalking();
-        yield return new WaitForSeconds(_reachedCoolDownDuration);
-        _inReachedCoolDown = false;
-        _coolDown = null;
+        private readonly WaitForSeconds _wait = new(0f);
+
+        protected override bool Step(int step, out object? wait)
+        {
+            if (step == 0)
+            {
+                agent._lookingForTarget = true;
+                agent._inReachedCoolDown = true;
+                agent.FreeWalking();
+                _wait.seconds = agent._reachedCoolDownDuration;
+                wait = _wait;
+                return true;
+            }
+            agent._inReachedCoolDown = false;
+            agent._coolDown = null;
+            wait = null;
+            return false;
+        }
     }
 
     protected void DisableLookingForTargets()
