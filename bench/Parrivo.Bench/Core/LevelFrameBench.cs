@@ -25,8 +25,9 @@ public static class LevelFrameBench
     // Short chunks: the copy drifts from the level between syncs.
     private const int Chunk = 10;
     private const int MaxWarmupFrames = 6000;
+    private const int MaxWarmupPasses = 6;
 
-    public readonly record struct Result(double frameMicros, double physicsMicros, double libraryMicros, double callMicros, double rawMicros, double bytesPerFrame, double steadyBytesPerFrame, int steadyFrames, int restarts, int bodies, int awake, int rawAwake, int steps, int errors);
+    public readonly record struct Result(double frameMicros, double physicsMicros, double libraryMicros, double callMicros, double rawMicros, double bytesPerFrame, double steadyBytesPerFrame, int steadyFrames, int restarts, int warmupPasses, int bodies, int awake, int rawAwake, int steps, int errors);
 
     public static void Run(string[] args)
     {
@@ -39,6 +40,7 @@ public static class LevelFrameBench
         Console.WriteLine($"Level01 steady: {r.bodies} bodies ({r.awake} awake on average, raw {r.rawAwake}), {r.steps} steps in {LevelFrames} frames, errors {r.errors}");
         Console.WriteLine($"  physics {r.physicsMicros:F1} µs/frame ({r.libraryMicros:F1} µs in the library's step, {r.callMicros:F1} µs in the behaviours' contact calls), " +
             $"ratio to raw {r.physicsMicros / r.rawMicros:F2}, without the contact calls {(r.physicsMicros - r.callMicros) / r.rawMicros:F2}");
+        Console.WriteLine($"  warm-up: a first level, then {r.warmupPasses} run(s) of {LevelFrames} frames until one made no new copy of a template");
         Console.WriteLine($"  {r.bytesPerFrame:F0} B/frame over all {LevelFrames} frames, {r.restarts} level restarts (scene loads) among them; steady play: {r.steadyFrames} frames");
         Console.WriteLine($"ratio {r.frameMicros / r.rawMicros:F2} (frame {r.frameMicros:F1} µs, raw {r.rawMicros:F1} µs), {r.steadyBytesPerFrame:F0} B/frame");
     }
@@ -57,7 +59,7 @@ public static class LevelFrameBench
         SceneManager.LoadScene("Level01");
         WarmUp();
         using var level = new LevelLoop();
-        level.Restart();
+        level.WarmUp();
         var bytes = 0L;
         var steadyFrames = 0;
         for (var i = 0; i < 30000; i++)
@@ -102,7 +104,7 @@ public static class LevelFrameBench
             SceneManager.LoadScene("Level01");
             WarmUp();
             var level = new LevelLoop();
-            level.Restart();
+            level.WarmUp();
             if (extraBodies > 0) AddBodies(extraBodies);
             // Settle what was just added before the clocks start.
             for (var i = 0; i < 120; i++) Engine.Frame(Dt);
@@ -160,10 +162,11 @@ public static class LevelFrameBench
                 ourAwake += AwakeBodies(system.world);
             }
             restarts = level.restarts;
+            var passes = level.warmupPasses;
             level.Dispose();
             system.world.PreStep -= pre;
             system.world.PostStep -= post;
-            return new Result(Micros(frameTicks) / frames, Micros(clock.ticks) / frames, Micros(library) / frames, Micros(clock.callTicks) / frames, Micros(rawTicks) / frames, bytes / (double)frames, steadyFrames == 0 ? 0 : steadyBytes / (double)steadyFrames, steadyFrames, restarts,
+            return new Result(Micros(frameTicks) / frames, Micros(clock.ticks) / frames, Micros(library) / frames, Micros(clock.callTicks) / frames, Micros(rawTicks) / frames, bytes / (double)frames, steadyFrames == 0 ? 0 : steadyBytes / (double)steadyFrames, steadyFrames, restarts, passes,
                 copy.count, (int)(ourAwake / (frames / Chunk)), (int)(awake / (frames / Chunk)), steps, Log.errorCount);
         }
         finally
@@ -200,6 +203,31 @@ public static class LevelFrameBench
 
         /// <summary>True after a frame of play: neither a scene load nor the frame right after one.</summary>
         public bool steady => _sinceLoad > 1;
+
+        /// <summary>
+        /// A restarted level played as long as the timed run will be, then restarted once more: the
+        /// pools have made the copies such a run needs, which it then only reuses.
+        /// </summary>
+        public void WarmUp()
+        {
+            // Until a whole run's worth of play makes no new copy (rare power-ups may need a few runs).
+            for (var pass = 1; pass <= MaxWarmupPasses; pass++)
+            {
+                var made = TemplatePool.copiesMade;
+                Restart();
+                for (var i = 0; i < LevelFrames; i++)
+                {
+                    BeforeFrame();
+                    Engine.Frame(Dt);
+                }
+                warmupPasses = pass;
+                if (TemplatePool.copiesMade == made) break;
+            }
+            Restart();
+            restarts = 0;
+        }
+
+        public int warmupPasses { get; private set; }
 
         public void Restart()
         {

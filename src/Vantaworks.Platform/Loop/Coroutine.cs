@@ -12,8 +12,8 @@ public sealed class Coroutine : YieldInstruction
     internal double resumeAt;
     internal CustomYieldInstruction? condition;
     internal Coroutine? awaited;
-    // How many wait lists hold it (an ended routine stays in one until that list's next pass).
-    internal int parked;
+    // Which run of a reusable routine the handle stands for now (an ended run may still sit in a wait list).
+    internal int run;
 
     internal Coroutine(Behaviour owner, IEnumerator routine)
     {

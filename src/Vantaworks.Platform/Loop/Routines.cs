@@ -5,10 +5,11 @@ namespace Vantaworks.Platform;
 /// <summary>Runs routines: steps them, parks them by what they wait for, and resumes them at their point of the frame.</summary>
 internal static class Routines
 {
-    private static List<Coroutine> _frame = new();
-    private static List<Coroutine> _endOfFrame = new();
-    private static List<Coroutine> _fixed = new();
-    private static List<Coroutine> _spare = new();
+    // Each parked routine with the run it was parked in: a reused handle's stale entries are skipped.
+    private static List<(Coroutine co, int run)> _frame = new();
+    private static List<(Coroutine co, int run)> _endOfFrame = new();
+    private static List<(Coroutine co, int run)> _fixed = new();
+    private static List<(Coroutine co, int run)> _spare = new();
 
     public static Coroutine Start(Behaviour owner, IEnumerator routine)
     {
@@ -25,14 +26,15 @@ internal static class Routines
         return co;
     }
 
-    /// <summary>A new handle, or for a reusable routine the one of its last run once that run is over and no wait list holds it.</summary>
+    /// <summary>A new handle, or for a reusable routine the one of its last run once that run is over.</summary>
     private static Coroutine Handle(Behaviour owner, IEnumerator routine)
     {
         if (routine is not ReusableRoutine reusable) return new Coroutine(owner, routine) { root = routine };
         // One run at a time: a run still under way ends here, as the new one starts from the top.
         if (reusable._handle is { isDone: false } running) Finish(running);
         reusable.Reset();
-        if (reusable._handle is not { isDone: true, parked: 0 } co) return reusable._handle = new Coroutine(owner, routine) { root = routine };
+        if (reusable._handle is not { isDone: true } co) return reusable._handle = new Coroutine(owner, routine) { root = routine };
+        co.run++;
         co.owner = owner;
         co.current = routine;
         co.outer?.Clear();
@@ -156,7 +158,7 @@ internal static class Routines
 
     public static void ResumeFixed() => Resume(ref _fixed);
 
-    private static void Resume(ref List<Coroutine> list)
+    private static void Resume(ref List<(Coroutine co, int run)> list)
     {
         if (list.Count == 0) return;
         // Routines that park again in the same list wait for its next pass.
@@ -165,9 +167,8 @@ internal static class Routines
         _spare = pass;
         for (var i = 0; i < pass.Count; i++)
         {
-            var co = pass[i];
-            co.parked--;
-            if (co.isDone) continue;
+            var (co, run) = pass[i];
+            if (co.isDone || run != co.run) continue;
             if (IsDue(co))
             {
                 co.condition = null;
@@ -205,17 +206,10 @@ internal static class Routines
         }
     }
 
-    private static void Enlist(List<Coroutine> list, Coroutine co)
-    {
-        co.parked++;
-        list.Add(co);
-    }
+    private static void Enlist(List<(Coroutine co, int run)> list, Coroutine co) => list.Add((co, co.run));
 
     public static void Clear()
     {
-        foreach (var co in _frame) co.parked = 0;
-        foreach (var co in _endOfFrame) co.parked = 0;
-        foreach (var co in _fixed) co.parked = 0;
         _frame.Clear();
         _endOfFrame.Clear();
         _fixed.Clear();

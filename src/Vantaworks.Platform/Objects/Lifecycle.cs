@@ -142,12 +142,9 @@ internal static class Lifecycle
         if (parent is null) go._scene?.RemoveRoot(go);
         else parent._children.Remove(go.transform);
         MarkDestroyedTree(go);
-        // A part of a template's copy: once all of the copy is gone it goes back to be handed out again.
-        if (go._pooledCopy is { } pooled)
-        {
-            go._scene = null;
-            pooled.PartDestroyed();
-        }
+        // Parts of templates' copies (this one, or copies hung under it): a copy all gone goes back to be handed out again.
+        if (go._pooledCopy is not null) go._scene = null;
+        ReturnPooled(go);
 
         static void DeactivateTree(GameObject g)
         {
@@ -166,6 +163,13 @@ internal static class Lifecycle
             foreach (var child in children) NotifyDestroyTree(child.gameObject);
             GiveBack(children);
         }
+    }
+
+    private static void ReturnPooled(GameObject g)
+    {
+        g._pooledCopy?.PartDestroyed();
+        var children = g.transform._children;
+        for (var i = 0; i < children.Count; i++) ReturnPooled(children[i].gameObject);
     }
 
     // Copies of lists walked while the calls they make may change them, reused (destroys happen every frame).

@@ -24,6 +24,7 @@ internal sealed class PooledCopy
     public PooledCopy(TemplatePool pool, GameObject template, GameObject root, Dictionary<EngineObject, EngineObject> map)
     {
         _pool = pool;
+        TemplatePool.copiesMade++;
         this.map = map;
         remap = o => o is not null && this.map.TryGetValue(o, out var m) ? m : o;
         _rootName = root.name;
@@ -153,6 +154,7 @@ internal sealed class PooledCopy
                 b._routines?.Clear();
             }
             ObjectCloner.ResetFields(_fromComponents[i], c, remap);
+            if (c is Renderer r) r.ReuseOwnMaterial();
         }
         return true;
     }

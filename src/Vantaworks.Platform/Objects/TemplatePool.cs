@@ -13,6 +13,9 @@ internal sealed class TemplatePool
 
     private readonly Queue<PooledCopy> _free = new();
 
+    /// <summary>Copies of templates made new since the process started (reuses not counted): for benches that wait for the pools to fill.</summary>
+    internal static long copiesMade;
+
     private TemplatePool()
     {
     }

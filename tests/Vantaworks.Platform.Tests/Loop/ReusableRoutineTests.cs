@@ -44,10 +44,10 @@ public class ReusableRoutineTests
         Assert.Same(first, second);
         Assert.False(second.isDone);
 
-        // Started again half-way: the first run ends there and never reaches its end.
+        // Started again half-way: that run ends there and never reaches its end; the handle goes on with the new one.
         host.Advance(0.5f);
         var third = runner.StartCoroutine(beat);
-        Assert.True(second.isDone);
+        Assert.Same(second, third);
         host.Advance(0.7f);
         Assert.Equal((3, 1), (beat.starts, beat.ends));
         host.Advance(0.5f);

@@ -227,4 +227,32 @@ public class TemplatePoolTests
         host.Frame();
         Assert.Same(other, EngineObject.Instantiate(template));
     }
+
+    [Fact]
+    public void ACopyHungUnderADestroyedObjectComesBackWithTheTemplatesMaterial()
+    {
+        using var host = new TestHost();
+        host.LoadEmptyScene();
+        var template = GameObject.CreateTemplate("Chip");
+        var shared = new Material(new Color(1f, 0f, 0f), "Red");
+        template.AddComponent<MeshRenderer>().sharedMaterial = shared;
+
+        var holder = new GameObject("Holder");
+        var chip = EngineObject.Instantiate(template, holder.transform);
+        var renderer = chip.GetComponent<MeshRenderer>()!;
+        renderer.material.color = new Color(0f, 0f, 1f);
+        var own = renderer.material;
+        // Gone with the object it hangs under.
+        EngineObject.Destroy(holder);
+        host.Frame();
+
+        var again = EngineObject.Instantiate(template);
+        Assert.Same(chip, again);
+        Assert.Same(shared, renderer.sharedMaterial);
+        Assert.Null(again.transform.parent);
+        // Its own copy is refilled from the template's material, not made anew.
+        Assert.Same(own, renderer.material);
+        Assert.Equal(new Color(1f, 0f, 0f), renderer.material.color);
+        Assert.Equal(new Color(1f, 0f, 0f), shared.color);
+    }
 }
