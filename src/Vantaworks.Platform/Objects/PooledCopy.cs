@@ -154,7 +154,7 @@ internal sealed class PooledCopy
                 b._routines?.Clear();
             }
             ObjectCloner.ResetFields(_fromComponents[i], c, remap);
-            if (c is Renderer r) r.ReuseOwnMaterial();
+            c.OnEngineReuse();
         }
         return true;
     }

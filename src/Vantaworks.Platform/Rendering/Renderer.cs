@@ -68,7 +68,7 @@ public abstract class Renderer : Component, IColorTweenTarget
     }
 
     /// <summary>A pooled object comes back with the template's material: its old copy is refilled from it on first use rather than copied anew.</summary>
-    internal void ReuseOwnMaterial() => _reuseInstance = true;
+    internal override void OnEngineReuse() => _reuseInstance = true;
 
     /// <summary>True when <see cref="material"/> has already made this renderer's own copy.</summary>
     public bool hasOwnMaterial => _instance is not null && ReferenceEquals(_instance, _material);
