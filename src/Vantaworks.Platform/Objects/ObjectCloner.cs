@@ -27,8 +27,9 @@ internal static class ObjectCloner
         }
 
         var targetScene = parent?.gameObject._scene ?? SceneManager.sceneForNewObjects;
-        // A template's copies are kept when destroyed whole and handed out again, set back to the template.
-        var pool = sourceObject.isTemplate && sourceObject.transform.parent is null ? TemplatePool.Of(sourceObject) : null;
+        // Copies are kept when destroyed whole and handed out again, set back to the original as it is now
+        // (a template, or a scene object such as an element a pulse copies on every hit).
+        var pool = TemplatePool.Of(sourceObject);
         var pooled = pool?.Take();
         Dictionary<EngineObject, EngineObject> map;
         GameObject copy;

@@ -58,6 +58,11 @@ internal sealed class PooledCopy
 
     public GameObject root => _to[0];
 
+    private static bool IsCloneName(string cloneName, string name) =>
+        cloneName.Length == name.Length + CloneSuffix.Length && cloneName.StartsWith(name, StringComparison.Ordinal) && cloneName.EndsWith(CloneSuffix, StringComparison.Ordinal);
+
+    private const string CloneSuffix = "(Clone)";
+
     private static void Collect(GameObject g, List<GameObject> objects, List<Component> components)
     {
         objects.Add(g);
@@ -108,11 +113,18 @@ internal sealed class PooledCopy
     /// <summary>Sets every part back to the template, unwoken and outside every scene; false when the template changed shape meanwhile.</summary>
     public bool Revive()
     {
+        // The original may be a live scene object: it must still have the shape the copy was made in.
         for (var i = 0; i < _from.Length; i++)
         {
             var f = _from[i];
             if (f._destroyed || f._components.Count != _componentCounts[i] || f.transform._children.Count != _childCounts[i]) return false;
+            if (i > 0 && !ReferenceEquals(f.transform.parent, _from[_parents[i]].transform)) return false;
         }
+        for (var i = 0; i < _fromComponents.Length; i++)
+        {
+            if (_fromComponents[i]._destroyed) return false;
+        }
+        if (!IsCloneName(_rootName, _from[0].name)) return false;
         _inPool = false;
         // The hierarchy as made: parts that left come back, and whatever was hung under a part (gone with it) is dropped.
         for (var i = 0; i < _to.Length; i++)

@@ -1,15 +1,17 @@
 namespace Vantaworks.Platform;
 
 /// <summary>
-/// Copies of one template that were destroyed whole, kept to be handed out again by the next
-/// instantiation of that template. Game code still instantiates and destroys: a copy dies as any
+/// Copies of one original (a template, or a scene object that is copied) that were destroyed
+/// whole, kept to be handed out again by the next instantiation of that original. The pool hangs on
+/// its original and goes with it. Game code still instantiates and destroys: a copy dies as any
 /// object does (disabled, destroyed, its calls, routines and tweens ended), and comes back as a
 /// fresh one would (the template's values, woken, enabled and started again).
 /// </summary>
 internal sealed class TemplatePool
 {
-    // Every pool made since the engine started, so a reset can empty them.
-    private static readonly List<TemplatePool> All = new();
+    // Engine resets so far: a pool made before the last one forgets its copies.
+    private static int _epoch;
+    private int _madeIn = _epoch;
 
     private readonly Queue<PooledCopy> _free = new();
 
@@ -25,7 +27,6 @@ internal sealed class TemplatePool
         if (template._pool is { } known) return known;
         var pool = new TemplatePool();
         template._pool = pool;
-        All.Add(pool);
         return pool;
     }
 
@@ -35,6 +36,11 @@ internal sealed class TemplatePool
     /// </summary>
     public PooledCopy? Take()
     {
+        if (_madeIn != _epoch)
+        {
+            _free.Clear();
+            _madeIn = _epoch;
+        }
         while (_free.Count > 0)
         {
             var copy = _free.Peek();
@@ -47,13 +53,15 @@ internal sealed class TemplatePool
 
     public void Return(PooledCopy copy)
     {
+        if (_madeIn != _epoch)
+        {
+            _free.Clear();
+            _madeIn = _epoch;
+        }
         copy.returnedFrame = Engine.framesEnded;
         _free.Enqueue(copy);
     }
 
     /// <summary>Forgets every kept copy: an engine reset starts from nothing.</summary>
-    public static void ResetAll()
-    {
-        foreach (var pool in All) pool._free.Clear();
-    }
+    public static void ResetAll() => _epoch++;
 }
