@@ -24,7 +24,7 @@ internal sealed class PooledCopy
     public PooledCopy(TemplatePool pool, GameObject template, GameObject root, Dictionary<EngineObject, EngineObject> map)
     {
         _pool = pool;
-        TemplatePool.copiesMade++;
+        if (template.isTemplate) TemplatePool.copiesMade++;
         this.map = map;
         remap = o => o is not null && this.map.TryGetValue(o, out var m) ? m : o;
         _rootName = root.name;

@@ -15,7 +15,7 @@ internal sealed class TemplatePool
 
     private readonly Queue<PooledCopy> _free = new();
 
-    /// <summary>Copies of templates made new since the process started (reuses not counted): for benches that wait for the pools to fill.</summary>
+    /// <summary>Copies of templates (not of scene objects, whose pools go with their scene) made new since the process started, reuses not counted: for benches that wait for the pools to fill.</summary>
     internal static long copiesMade;
 
     private TemplatePool()
