@@ -10,7 +10,8 @@ namespace Parrivo.Bench.Core;
 
 /// <summary>
 /// The real game without a window: Level01 played by its bot. A whole level is played first, so
-/// that compilation and the first copies of templates are behind us; then steady frames are timed
+/// that compilation and the first copies of templates are behind us; then the level restarts and
+/// steady frames are timed (restarting again whenever a round ends, see <see cref="LevelLoop"/>)
 /// against a bare Jitter2 world copied body for body from the level's, stepped as many times in the
 /// same run, in interleaved chunks so that a busy machine slows both alike. The scaling run adds
 /// bodies made from the game's own cannon ball template.
@@ -24,8 +25,9 @@ public static class LevelFrameBench
     // Short chunks: the copy drifts from the level between syncs.
     private const int Chunk = 10;
     private const int MaxWarmupFrames = 6000;
+    private const int MaxWarmupPasses = 6;
 
-    public readonly record struct Result(double frameMicros, double physicsMicros, double libraryMicros, double callMicros, double rawMicros, double bytesPerFrame, double roundBytesPerFrame, int bodies, int awake, int rawAwake, int steps, int errors);
+    public readonly record struct Result(double frameMicros, double physicsMicros, double libraryMicros, double callMicros, double rawMicros, double bytesPerFrame, double steadyBytesPerFrame, int steadyFrames, int restarts, int warmupPasses, int bodies, int awake, int rawAwake, int steps, int errors);
 
     public static void Run(string[] args)
     {
@@ -38,8 +40,9 @@ public static class LevelFrameBench
         Console.WriteLine($"Level01 steady: {r.bodies} bodies ({r.awake} awake on average, raw {r.rawAwake}), {r.steps} steps in {LevelFrames} frames, errors {r.errors}");
         Console.WriteLine($"  physics {r.physicsMicros:F1} µs/frame ({r.libraryMicros:F1} µs in the library's step, {r.callMicros:F1} µs in the behaviours' contact calls), " +
             $"ratio to raw {r.physicsMicros / r.rawMicros:F2}, without the contact calls {(r.physicsMicros - r.callMicros) / r.rawMicros:F2}");
-        Console.WriteLine($"  {r.roundBytesPerFrame:F0} B/frame outside level restarts (scene loads)");
-        Console.WriteLine($"ratio {r.frameMicros / r.rawMicros:F2} (frame {r.frameMicros:F1} µs, raw {r.rawMicros:F1} µs), {r.bytesPerFrame:F0} B/frame");
+        Console.WriteLine($"  warm-up: a first level, then {r.warmupPasses} run(s) of {LevelFrames} frames until one made no new copy of a template");
+        Console.WriteLine($"  {r.bytesPerFrame:F0} B/frame over all {LevelFrames} frames, {r.restarts} level restarts (scene loads) among them; steady play: {r.steadyFrames} frames");
+        Console.WriteLine($"ratio {r.frameMicros / r.rawMicros:F2} (frame {r.frameMicros:F1} µs, raw {r.rawMicros:F1} µs), {r.steadyBytesPerFrame:F0} B/frame");
     }
 
     /// <summary>What the steady frames allocate, by type, over many frames.</summary>
@@ -55,11 +58,22 @@ public static class LevelFrameBench
         using var sampler = new AllocationSampler();
         SceneManager.LoadScene("Level01");
         WarmUp();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        sampler.Start();
-        for (var i = 0; i < 30000; i++) Engine.Frame(Dt);
-        sampler.Stop();
-        Console.WriteLine($"{(GC.GetAllocatedBytesForCurrentThread() - before) / 30000.0:F0} B/frame over 30,000 frames; samples by type:");
+        using var level = new LevelLoop();
+        level.WarmUp();
+        var bytes = 0L;
+        var steadyFrames = 0;
+        for (var i = 0; i < 30000; i++)
+        {
+            level.BeforeFrame();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            if (level.steady) sampler.Start();
+            Engine.Frame(Dt);
+            sampler.Stop();
+            if (!level.steady) continue;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            steadyFrames++;
+        }
+        Console.WriteLine($"{bytes / (double)Math.Max(1, steadyFrames):F0} B/frame over {steadyFrames} steady frames of 30,000 ({level.restarts} level restarts left out); samples by type:");
         sampler.Print();
         ContentDatabase.Unload();
         Autoplay.enabled = false;
@@ -89,6 +103,8 @@ public static class LevelFrameBench
         {
             SceneManager.LoadScene("Level01");
             WarmUp();
+            var level = new LevelLoop();
+            level.WarmUp();
             if (extraBodies > 0) AddBodies(extraBodies);
             // Settle what was just added before the clocks start.
             for (var i = 0; i < 120; i++) Engine.Frame(Dt);
@@ -109,28 +125,29 @@ public static class LevelFrameBench
             var steps = 0;
             var awake = 0L;
             var ourAwake = 0L;
-            // Bytes of the chunks without a level restart (a scene load makes a whole scene anew).
-            var loads = 0;
-            var roundBytes = 0L;
-            var roundFrames = 0;
-            Action<Scene> loaded = _ => loads++;
-            SceneManager.sceneLoaded += loaded;
+            // Steady bytes: every frame but a level restart's (the scene load, and the next frame, where the new scene starts).
+            var steadyBytes = 0L;
+            var steadyFrames = 0;
+            var restarts = 0;
             for (var chunk = 0; chunk < frames / Chunk; chunk++)
             {
                 copy.Sync(system.world);
-                var before = GC.GetAllocatedBytesForCurrentThread();
                 var stepsBefore = system.stepCount;
                 var start = Stopwatch.GetTimestamp();
-                for (var i = 0; i < Chunk; i++) Engine.Frame(Dt);
-                frameTicks += Stopwatch.GetTimestamp() - start;
-                var chunkBytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                bytes += chunkBytes;
-                if (loads == 0)
+                for (var i = 0; i < Chunk; i++)
                 {
-                    roundBytes += chunkBytes;
-                    roundFrames += Chunk;
+                    level.BeforeFrame();
+                    var before = GC.GetAllocatedBytesForCurrentThread();
+                    Engine.Frame(Dt);
+                    var frameBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                    bytes += frameBytes;
+                    if (level.steady)
+                    {
+                        steadyBytes += frameBytes;
+                        steadyFrames++;
+                    }
                 }
-                loads = 0;
+                frameTicks += Stopwatch.GetTimestamp() - start;
                 var taken = system.stepCount - stepsBefore;
                 steps += taken;
 
@@ -144,10 +161,12 @@ public static class LevelFrameBench
                 awake += AwakeBodies(raw);
                 ourAwake += AwakeBodies(system.world);
             }
-            SceneManager.sceneLoaded -= loaded;
+            restarts = level.restarts;
+            var passes = level.warmupPasses;
+            level.Dispose();
             system.world.PreStep -= pre;
             system.world.PostStep -= post;
-            return new Result(Micros(frameTicks) / frames, Micros(clock.ticks) / frames, Micros(library) / frames, Micros(clock.callTicks) / frames, Micros(rawTicks) / frames, bytes / (double)frames, roundFrames == 0 ? 0 : roundBytes / (double)roundFrames,
+            return new Result(Micros(frameTicks) / frames, Micros(clock.ticks) / frames, Micros(library) / frames, Micros(clock.callTicks) / frames, Micros(rawTicks) / frames, bytes / (double)frames, steadyFrames == 0 ? 0 : steadyBytes / (double)steadyFrames, steadyFrames, restarts, passes,
                 copy.count, (int)(ourAwake / (frames / Chunk)), (int)(awake / (frames / Chunk)), steps, Log.errorCount);
         }
         finally
@@ -155,6 +174,101 @@ public static class LevelFrameBench
             ContentDatabase.Unload();
             Autoplay.enabled = false;
             Engine.Reset();
+        }
+    }
+
+    /// <summary>
+    /// Keeps the run in Level01: once a round is won or lost the level restarts, as its Retry button
+    /// does, so the timed frames are the arena's play rather than end panels and other scenes. The
+    /// frame of a restart and the one after it (the new scene's starts) are not steady play.
+    /// </summary>
+    private sealed class LevelLoop : IDisposable
+    {
+        private readonly Vantaworks.GameManager.OnWinDelegate _won;
+        private readonly Vantaworks.GameManager.OnLoseDelegate _lost;
+        private readonly Action<Scene> _loaded;
+        private Vantaworks.GameManager? _manager;
+        private bool _over;
+        private int _sinceLoad = int.MaxValue;
+
+        public LevelLoop()
+        {
+            _won = () => _over = true;
+            _lost = () => _over = true;
+            _loaded = _ => _sinceLoad = 0;
+            SceneManager.sceneLoaded += _loaded;
+        }
+
+        public int restarts { get; private set; }
+
+        /// <summary>True after a frame of play: neither a scene load nor the frame right after one.</summary>
+        public bool steady => _sinceLoad > 1;
+
+        /// <summary>
+        /// A restarted level played as long as the timed run will be, then restarted once more: the
+        /// pools have made the copies such a run needs, which it then only reuses.
+        /// </summary>
+        public void WarmUp()
+        {
+            // Until a whole run's worth of play makes no new copy (rare power-ups may need a few runs).
+            for (var pass = 1; pass <= MaxWarmupPasses; pass++)
+            {
+                var made = TemplatePool.copiesMade;
+                Restart();
+                for (var i = 0; i < LevelFrames; i++)
+                {
+                    BeforeFrame();
+                    Engine.Frame(Dt);
+                }
+                warmupPasses = pass;
+                if (TemplatePool.copiesMade == made) break;
+            }
+            Restart();
+            restarts = 0;
+        }
+
+        public int warmupPasses { get; private set; }
+
+        public void Restart()
+        {
+            SceneManager.LoadScene("Level01");
+            Engine.Frame(Dt);
+            // The callers settle the new scene before they measure.
+            _sinceLoad = int.MaxValue;
+            _over = false;
+        }
+
+        public void BeforeFrame()
+        {
+            if (_sinceLoad < int.MaxValue) _sinceLoad++;
+            var gm = Vantaworks.GameManager.instance;
+            if (gm.IsAlive() && !ReferenceEquals(gm, _manager))
+            {
+                Unsubscribe();
+                _manager = gm;
+                gm.OnWin += _won;
+                gm.OnLose += _lost;
+                _over = false;
+            }
+            if (!_over) return;
+            _over = false;
+            restarts++;
+            // The frame that loads is the restart's, not play.
+            _sinceLoad = 0;
+            SceneManager.LoadScene("Level01");
+        }
+
+        private void Unsubscribe()
+        {
+            if (!_manager.IsAlive()) return;
+            _manager.OnWin -= _won;
+            _manager.OnLose -= _lost;
+        }
+
+        public void Dispose()
+        {
+            Unsubscribe();
+            SceneManager.sceneLoaded -= _loaded;
         }
     }
 

@@ -28,13 +28,21 @@ public class Behaviour_PRV_CannonController : Behaviour
     private Coroutine? _firing;
     private bool _hiding;
     private bool _warnedNoTemplate;
+    private Firing? _firingRoutine;
     private WaitForSeconds? _fireWait;
     private WaitForSeconds? _disableWait;
+    // The grow and the shrink are played again each round the pool hands the cannon out.
+    private Tween? _grow;
+    private Tween? _shrink;
+    private readonly GameManager.OnWinDelegate _stopOnWin;
+    private readonly GameManager.OnLoseDelegate _stopOnLose;
 
     public Behaviour_PRV_CannonController()
     {
         _grown = OnGrown;
         _shrunk = OnShrunk;
+        _stopOnWin = StopCannon;
+        _stopOnLose = StopCannon;
     }
 
     public float scaleTweenTime => _scaleTweenTime;
@@ -60,12 +68,13 @@ public class Behaviour_PRV_CannonController : Behaviour
     {
         _hiding = false;
         _firing = null;
-        transform.TweenScale(Vector3.One, _scaleTweenTime).OnComplete(_grown);
+        if (_grow is null) _grow = transform.TweenScale(Vector3.One, _scaleTweenTime).OnComplete(_grown);
+        else _grow.Restart();
         var gm = GameManager.instance;
         if (!gm.IsAlive()) return;
         _subscribed = gm;
-        gm.OnLose += StopCannon;
-        gm.OnWin += StopCannon;
+        gm.OnLose += _stopOnLose;
+        gm.OnWin += _stopOnWin;
     }
 
     public override void OnDisable()
@@ -73,8 +82,8 @@ public class Behaviour_PRV_CannonController : Behaviour
         var gm = _subscribed;
         _subscribed = null;
         if (gm is null) return;
-        gm.OnLose -= StopCannon;
-        gm.OnWin -= StopCannon;
+        gm.OnLose -= _stopOnLose;
+        gm.OnWin -= _stopOnWin;
     }
 
     private void OnGrown()
@@ -83,14 +92,32 @@ public class Behaviour_PRV_CannonController : Behaviour
         if (this.IsAlive() && gameObject.activeInHierarchy) _firing = StartCoroutine(FiringRoutine());
     }
 
-    private IEnumerator FiringRoutine()
+    private IEnumerator FiringRoutine() => _firingRoutine ??= new Firing(this);
+
+    /// <summary>
+    /// Wait <c>_timeToFire</c>, fire, wait <c>_timeToDisable</c>, shrink. One kept routine and its
+    /// waits per cannon: the cycle repeats every time the pool hands the cannon out.
+    /// </summary>
+    private sealed class Firing(Behaviour_PRV_CannonController cannon) : ReusableRoutine
     {
-        // The waits are made once per cannon: the cycle repeats every time the pool hands it out.
-        yield return _fireWait ??= new WaitForSeconds(_timeToFire);
-        if (_projectiles.Count > 0) Fire();
-        yield return _disableWait ??= new WaitForSeconds(_timeToDisable);
-        _firing = null;
-        HideCannon();
+        protected override bool Step(int step, out object? wait)
+        {
+            switch (step)
+            {
+                case 0:
+                    wait = cannon._fireWait ??= new WaitForSeconds(cannon._timeToFire);
+                    return true;
+                case 1:
+                    if (cannon._projectiles.Count > 0) cannon.Fire();
+                    wait = cannon._disableWait ??= new WaitForSeconds(cannon._timeToDisable);
+                    return true;
+                default:
+                    cannon._firing = null;
+                    cannon.HideCannon();
+                    wait = null;
+                    return false;
+            }
+        }
     }
 
     private void Fire()
@@ -147,7 +174,8 @@ public class Behaviour_PRV_CannonController : Behaviour
         // A win or loss that arrives while the cannon is already shrinking changes nothing.
         if (_hiding) return;
         _hiding = true;
-        transform.TweenScale(new Vector3(HiddenScale), _scaleTweenTime).OnComplete(_shrunk);
+        if (_shrink is null) _shrink = transform.TweenScale(new Vector3(HiddenScale), _scaleTweenTime).OnComplete(_shrunk);
+        else _shrink.Restart();
     }
 
     private void OnShrunk()

@@ -108,13 +108,15 @@ public class Behaviour_PRV_CannonSpawner : Behaviour
         if (next + 1 < _stages.Count) Invoke(nameof(SetNewStage), _currentStage.timeToNextStage);
     }
 
-    // One routine runs round after round, and the wait between spawns is made once.
+    // One routine runs round after round, and its waits are made once.
     private IEnumerator SpawnRoutine(float pause)
     {
         var gap = new WaitForSeconds(_timeBetweenSpawns);
+        var round = new WaitForSeconds(pause);
         while (true)
         {
-            yield return new WaitForSeconds(pause);
+            round.seconds = pause;
+            yield return round;
             var stage = _currentStage!;
             var count = Random.Range(stage.minCannonAtSameTime, stage.maxCannonAtSameTime);
             for (var i = 0; i < count; i++)
@@ -159,6 +161,8 @@ public class Behaviour_PRV_CannonSpawner : Behaviour
             t.rotation = Quaternion.Euler(0f, t.eulerAngles.Y, 0f);
         }
         copy.SetActive(true);
+        // A pooled cannon comes back with the listener of its last round: one is enough.
+        cannon.onCannonDisappear.RemoveListener(_checkActiveCannons);
         cannon.onCannonDisappear.AddListener(_checkActiveCannons);
         _activeCannons.Add(cannon);
     }

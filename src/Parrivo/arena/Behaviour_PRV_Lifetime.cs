@@ -63,6 +63,9 @@ public class Behaviour_PRV_Lifetime : Behaviour
         Expire();
     }
 
+    // Kept through the pool's reuse of the shot, and played again.
+    private Tween? _shrink;
+
     private void Expire()
     {
         if (_expiring) return;
@@ -76,7 +79,8 @@ public class Behaviour_PRV_Lifetime : Behaviour
         {
             if (_renderers[i].IsAlive()) _renderers[i].material.TweenAlpha(0f, _shrinkTime);
         }
-        transform.TweenScale(Vector3.Zero, _shrinkTime).SetEase(Ease.InQuad).OnComplete(_remove);
+        if (_shrink is null) _shrink = transform.TweenScale(Vector3.Zero, _shrinkTime).SetEase(Ease.InQuad).OnComplete(_remove);
+        else _shrink.Restart();
     }
 
     private void Remove()

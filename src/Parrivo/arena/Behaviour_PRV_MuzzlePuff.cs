@@ -17,6 +17,10 @@ public class Behaviour_PRV_MuzzlePuff : Behaviour
 
     public Behaviour_PRV_MuzzlePuff() => _hidePuff = HidePuff;
 
+    private Tween? _grow;
+    private Tween? _fade;
+    private Tween? _kick;
+
     public override void Awake()
     {
         if (_puff.IsAlive())
@@ -38,13 +42,17 @@ public class Behaviour_PRV_MuzzlePuff : Behaviour
             _puff.color = new Color(c.r, c.g, c.b, _puffAlpha < 0f ? c.a : _puffAlpha);
             t.localScale = new Vector3(_puffScale * 0.3f);
             _puff.gameObject.SetActive(true);
-            t.TweenScale(new Vector3(_puffScale), _puffTime).OnComplete(_hidePuff);
-            _puff.TweenAlpha(0f, _puffTime);
+            // The same three tweens every shot: kept and played again.
+            if (_grow is null) _grow = t.TweenScale(new Vector3(_puffScale), _puffTime).OnComplete(_hidePuff);
+            else _grow.Restart();
+            if (_fade is null) _fade = _puff.TweenAlpha(0f, _puffTime);
+            else _fade.Restart();
         }
         if (_barrel.IsAlive())
         {
             Tweens.Kill(_barrel, complete: true);
-            _barrel.TweenPunchScale(_recoil, 0.3f, 2);
+            if (_kick is null) _kick = _barrel.TweenPunchScale(_recoil, 0.3f, 2);
+            else _kick.Restart();
         }
     }
 

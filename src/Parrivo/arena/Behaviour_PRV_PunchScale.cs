@@ -8,11 +8,21 @@ public class Behaviour_PRV_PunchScale : Behaviour
     [SerializeField] private float _duration = 0.35f;
     [SerializeField] private int _swings = 3;
 
+    private Tween? _punch;
+    private Transform? _punched;
+
     public void Play()
     {
         var t = _target.IsAlive() ? _target : transform;
         // A punch still under way ends on the rest scale first, so punches never add up.
         Tweens.Kill(t, complete: true);
-        t.TweenPunchScale(_amount, _duration, _swings);
+        // Played again when the target is the same: a hit every few seconds makes no garbage.
+        if (_punch is not null && ReferenceEquals(_punched, t))
+        {
+            _punch.Restart();
+            return;
+        }
+        _punched = t;
+        _punch = t.TweenPunchScale(_amount, _duration, _swings);
     }
 }

@@ -23,6 +23,9 @@ public class Manager_PRV_Grid : Behaviour, IDebugOverlaySource
     [SerializeField] private LayerMask _groundLayer;
 
     private PRV_Grid<Vector3> _prvGrid = new(0, 0, 0f, Vector3.Zero);
+    // The answers, filled afresh at each query (cannons ask at every placement): valid until the next query of the same kind.
+    private readonly List<Vector3> _available = new();
+    private readonly List<Vector3> _unavailable = new();
 
     public override void Awake()
     {
@@ -42,10 +45,10 @@ public class Manager_PRV_Grid : Behaviour, IDebugOverlaySource
     }
 
     /// <summary>The lattice points with no floor under them, column by column, rows ascending.</summary>
-    public List<Vector3> GetAvailablePositions() => Classify(available: true);
+    public List<Vector3> GetAvailablePositions() => Classify(available: true, _available);
 
     /// <summary>The lattice points over the floor, column by column, rows ascending.</summary>
-    public List<Vector3> GetUnavailablePositions() => Classify(available: false);
+    public List<Vector3> GetUnavailablePositions() => Classify(available: false, _unavailable);
 
     /// <summary>
     /// The playing-field point nearest to <paramref name="point"/>; the first in walking order
@@ -88,9 +91,9 @@ public class Manager_PRV_Grid : Behaviour, IDebugOverlaySource
         }
     }
 
-    private List<Vector3> Classify(bool available)
+    private List<Vector3> Classify(bool available, List<Vector3> result)
     {
-        var result = new List<Vector3>();
+        result.Clear();
         var grid = _prvGrid.gridArray;
         var columns = grid.GetLength(0);
         var rows = grid.GetLength(1);

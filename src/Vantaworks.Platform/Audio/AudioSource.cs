@@ -120,4 +120,6 @@ public sealed class AudioSource : Behaviour
     public override void OnDisable() => AudioMixer.Stop(this, oneShots: true);
 
     internal override void OnEngineDestroy() => AudioMixer.Stop(this, oneShots: true);
+
+    internal override void OnEngineReuse() => _paused = false;
 }

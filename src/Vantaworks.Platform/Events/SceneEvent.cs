@@ -14,6 +14,8 @@ public class SceneEvent : SceneEventBase, ISceneCloneable
 
     public void RemoveAllListeners() => _listeners = null;
 
+    internal override void RemoveCodeListeners() => _listeners = null;
+
     public void Invoke()
     {
         var listeners = _listeners;

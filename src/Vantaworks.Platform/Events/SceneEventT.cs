@@ -11,6 +11,8 @@ public class SceneEvent<T> : SceneEventBase, ISceneCloneable
 
     public void RemoveAllListeners() => _listeners = null;
 
+    internal override void RemoveCodeListeners() => _listeners = null;
+
     public void Invoke(T argument)
     {
         var listeners = _listeners;

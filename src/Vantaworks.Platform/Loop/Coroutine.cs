@@ -12,6 +12,8 @@ public sealed class Coroutine : YieldInstruction
     internal double resumeAt;
     internal CustomYieldInstruction? condition;
     internal Coroutine? awaited;
+    // Which run of a reusable routine the handle stands for now (an ended run may still sit in a wait list).
+    internal int run;
 
     internal Coroutine(Behaviour owner, IEnumerator routine)
     {

@@ -20,6 +20,9 @@ public static class Engine
     private static readonly Dictionary<(IFrameSystem system, SystemStage stage), string> SystemFaults = new();
     private static double _fixedAccumulator;
 
+    /// <summary>Frames run to their end since the process started.</summary>
+    internal static long framesEnded { get; private set; }
+
     /// <summary>True between the start and the end of <see cref="Frame"/>.</summary>
     public static bool inFrame { get; private set; }
 
@@ -84,6 +87,7 @@ public static class Engine
         finally
         {
             inFrame = false;
+            framesEnded++;
         }
     }
 
@@ -283,6 +287,15 @@ public static class Engine
         DestroyQueue.Add(obj);
     }
 
+    /// <summary>Drops the timed destroys waiting for <paramref name="obj"/> (a copy going back to its pool).</summary>
+    internal static void ForgetTimedDestroys(EngineObject obj)
+    {
+        for (var i = TimedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(TimedDestroys[i].obj, obj)) TimedDestroys.RemoveAt(i);
+        }
+    }
+
     internal static void DestroyNow(EngineObject? obj)
     {
         switch (obj)
@@ -329,6 +342,7 @@ public static class Engine
         PendingStarts.Clear();
         DestroyQueue.Clear();
         TimedDestroys.Clear();
+        TemplatePool.ResetAll();
         ScheduledCalls.Clear();
         Routines.Clear();
         MainThread.Clear();

@@ -5,15 +5,16 @@ namespace Vantaworks.Platform;
 /// <summary>Runs routines: steps them, parks them by what they wait for, and resumes them at their point of the frame.</summary>
 internal static class Routines
 {
-    private static List<Coroutine> _frame = new();
-    private static List<Coroutine> _endOfFrame = new();
-    private static List<Coroutine> _fixed = new();
-    private static List<Coroutine> _spare = new();
+    // Each parked routine with the run it was parked in: a reused handle's stale entries are skipped.
+    private static List<(Coroutine co, int run)> _frame = new();
+    private static List<(Coroutine co, int run)> _endOfFrame = new();
+    private static List<(Coroutine co, int run)> _fixed = new();
+    private static List<(Coroutine co, int run)> _spare = new();
 
     public static Coroutine Start(Behaviour owner, IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        var co = new Coroutine(owner, routine) { root = routine };
+        var co = Handle(owner, routine);
         if (owner._destroyed || !owner.gameObject._live)
         {
             Log.Warning($"A routine of '{owner.GetType().Name}' could not start because '{owner.name}' is not active.");
@@ -22,6 +23,26 @@ internal static class Routines
         }
         (owner._routines ??= new List<Coroutine>(2)).Add(co);
         Step(co);
+        return co;
+    }
+
+    /// <summary>A new handle, or for a reusable routine the one of its last run once that run is over.</summary>
+    private static Coroutine Handle(Behaviour owner, IEnumerator routine)
+    {
+        if (routine is not ReusableRoutine reusable) return new Coroutine(owner, routine) { root = routine };
+        // One run at a time: a run still under way ends here, as the new one starts from the top.
+        if (reusable._handle is { isDone: false } running) Finish(running);
+        reusable.Reset();
+        if (reusable._handle is not { isDone: true } co) return reusable._handle = new Coroutine(owner, routine) { root = routine };
+        co.run++;
+        co.owner = owner;
+        co.current = routine;
+        co.outer?.Clear();
+        co.wait = default;
+        co.resumeAt = 0;
+        co.condition = null;
+        co.awaited = null;
+        co.isDone = false;
         return co;
     }
 
@@ -89,37 +110,37 @@ internal static class Routines
         {
             case null:
                 co.wait = RoutineWait.NextFrame;
-                _frame.Add(co);
+                Enlist(_frame, co);
                 return true;
             case WaitForEndOfFrame:
                 co.wait = RoutineWait.EndOfFrame;
-                _endOfFrame.Add(co);
+                Enlist(_endOfFrame, co);
                 return true;
             case WaitForFixedUpdate:
                 co.wait = RoutineWait.FixedStep;
-                _fixed.Add(co);
+                Enlist(_fixed, co);
                 return true;
             case WaitForSeconds s:
                 co.wait = RoutineWait.ScaledSeconds;
                 co.resumeAt = Time.timeAsDouble + s.seconds;
-                _frame.Add(co);
+                Enlist(_frame, co);
                 return true;
             case WaitForSecondsRealtime r:
                 co.wait = RoutineWait.RealSeconds;
                 co.resumeAt = Time.unscaledTimeAsDouble + r.seconds;
-                _frame.Add(co);
+                Enlist(_frame, co);
                 return true;
             case CustomYieldInstruction c:
                 if (!c.keepWaiting) goto case null;
                 co.wait = RoutineWait.Condition;
                 co.condition = c;
-                _frame.Add(co);
+                Enlist(_frame, co);
                 return true;
             case Coroutine other:
                 if (other.isDone) goto case null;
                 co.wait = RoutineWait.Routine;
                 co.awaited = other;
-                _frame.Add(co);
+                Enlist(_frame, co);
                 return true;
             case IEnumerator nested:
                 (co.outer ??= new Stack<IEnumerator>(2)).Push(co.current!);
@@ -137,7 +158,7 @@ internal static class Routines
 
     public static void ResumeFixed() => Resume(ref _fixed);
 
-    private static void Resume(ref List<Coroutine> list)
+    private static void Resume(ref List<(Coroutine co, int run)> list)
     {
         if (list.Count == 0) return;
         // Routines that park again in the same list wait for its next pass.
@@ -146,8 +167,8 @@ internal static class Routines
         _spare = pass;
         for (var i = 0; i < pass.Count; i++)
         {
-            var co = pass[i];
-            if (co.isDone) continue;
+            var (co, run) = pass[i];
+            if (co.isDone || run != co.run) continue;
             if (IsDue(co))
             {
                 co.condition = null;
@@ -156,7 +177,7 @@ internal static class Routines
             }
             else
             {
-                list.Add(co);
+                Enlist(list, co);
             }
         }
         pass.Clear();
@@ -184,6 +205,8 @@ internal static class Routines
             return true;
         }
     }
+
+    private static void Enlist(List<(Coroutine co, int run)> list, Coroutine co) => list.Add((co, co.run));
 
     public static void Clear()
     {

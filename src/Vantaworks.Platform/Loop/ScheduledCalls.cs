@@ -20,6 +20,8 @@ internal static class ScheduledCalls
     }
 
     private static readonly List<Entry> Entries = new();
+    // Entries of ended calls, for the next ones (components schedule every few seconds).
+    private static readonly Stack<Entry> Spare = new();
     private static readonly ConcurrentDictionary<(Type, string), MethodInvoker?> Methods = new();
 
     public static void Schedule(Behaviour target, string methodName, float delay, float period)
@@ -31,14 +33,14 @@ internal static class ScheduledCalls
             Log.Error($"'{target.GetType().Name}.{methodName}' could not be scheduled: there is no such method without parameters.");
             return;
         }
-        Entries.Add(new Entry
-        {
-            target = target,
-            name = methodName,
-            invoker = invoker,
-            due = Time.timeAsDouble + Math.Max(0f, delay),
-            period = period,
-        });
+        var entry = Spare.Count > 0 ? Spare.Pop() : new Entry();
+        entry.target = target;
+        entry.name = methodName;
+        entry.invoker = invoker;
+        entry.due = Time.timeAsDouble + Math.Max(0f, delay);
+        entry.period = period;
+        entry.cancelled = false;
+        Entries.Add(entry);
     }
 
     /// <summary>Finds the method on the runtime type first, so an override is the one that runs.</summary>
@@ -101,7 +103,25 @@ internal static class ScheduledCalls
             }
             if (e.cancelled) anyDone = true;
         }
-        if (anyDone) Entries.RemoveAll(static e => e.cancelled);
+        if (anyDone) RemoveEnded();
+    }
+
+    private static void RemoveEnded()
+    {
+        var kept = 0;
+        for (var i = 0; i < Entries.Count; i++)
+        {
+            var e = Entries[i];
+            if (!e.cancelled)
+            {
+                Entries[kept++] = e;
+                continue;
+            }
+            e.target = null!;
+            e.invoker = null!;
+            Spare.Push(e);
+        }
+        Entries.RemoveRange(kept, Entries.Count - kept);
     }
 
     public static void Clear() => Entries.Clear();

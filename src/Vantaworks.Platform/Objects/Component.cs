@@ -48,6 +48,14 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>
+    /// A pooled copy is reused: the designer fields are the template's again; an engine component
+    /// drops what it remembered of its last life here (caches of what it wrote or made).
+    /// </summary>
+    internal virtual void OnEngineReuse()
+    {
+    }
+
     /// <summary>Last call before the component is gone.</summary>
     internal virtual void OnEngineDestroy()
     {

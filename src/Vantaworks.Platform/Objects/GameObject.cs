@@ -15,6 +15,9 @@ public sealed class GameObject : EngineObject
     internal Scene? _scene;
     internal bool _persistent;
     internal bool _live;
+    // On a template: the copies kept for reuse. On a copy of one: its record in that pool.
+    internal TemplatePool? _pool;
+    internal PooledCopy? _pooledCopy;
 
     public GameObject(string name = "GameObject")
         : this(name, SceneManager.sceneForNewObjects)

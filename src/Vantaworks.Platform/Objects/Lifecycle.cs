@@ -142,18 +142,64 @@ internal static class Lifecycle
         if (parent is null) go._scene?.RemoveRoot(go);
         else parent._children.Remove(go.transform);
         MarkDestroyedTree(go);
+        // Parts of templates' copies (this one, or copies hung under it): a copy all gone goes back to be handed out again.
+        if (go._pooledCopy is not null) go._scene = null;
+        ReturnPooled(go);
 
         static void DeactivateTree(GameObject g)
         {
             if (g._live) Deactivate(g);
-            foreach (var child in g.transform._children.ToArray()) DeactivateTree(child.gameObject);
+            var children = TakeScratch(g.transform._children);
+            foreach (var child in children) DeactivateTree(child.gameObject);
+            GiveBack(children);
         }
 
         static void NotifyDestroyTree(GameObject g)
         {
-            foreach (var c in g._components.ToArray()) NotifyDestroy(c);
-            foreach (var child in g.transform._children.ToArray()) NotifyDestroyTree(child.gameObject);
+            var components = TakeScratch(g._components);
+            foreach (var c in components) NotifyDestroy(c);
+            GiveBack(components);
+            var children = TakeScratch(g.transform._children);
+            foreach (var child in children) NotifyDestroyTree(child.gameObject);
+            GiveBack(children);
         }
+    }
+
+    private static void ReturnPooled(GameObject g)
+    {
+        g._pooledCopy?.PartDestroyed();
+        var children = g.transform._children;
+        for (var i = 0; i < children.Count; i++) ReturnPooled(children[i].gameObject);
+    }
+
+    // Copies of lists walked while the calls they make may change them, reused (destroys happen every frame).
+    private static readonly Stack<List<Component>> ComponentScratch = new();
+    private static readonly Stack<List<Transform>> ChildScratch = new();
+
+    private static List<Component> TakeScratch(List<Component> source)
+    {
+        var list = ComponentScratch.Count > 0 ? ComponentScratch.Pop() : new List<Component>();
+        list.AddRange(source);
+        return list;
+    }
+
+    private static List<Transform> TakeScratch(List<Transform> source)
+    {
+        var list = ChildScratch.Count > 0 ? ChildScratch.Pop() : new List<Transform>();
+        list.AddRange(source);
+        return list;
+    }
+
+    private static void GiveBack(List<Component> list)
+    {
+        list.Clear();
+        ComponentScratch.Push(list);
+    }
+
+    private static void GiveBack(List<Transform> list)
+    {
+        list.Clear();
+        ChildScratch.Push(list);
     }
 
     /// <summary>Marks a subtree gone without calling anyone: for objects that never woke, or an engine reset.</summary>

@@ -26,15 +26,30 @@ internal static class ObjectCloner
             throw new ArgumentException($"'{original.GetType().Name}' cannot be copied.", nameof(original));
         }
 
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var targetScene = parent?.gameObject._scene ?? SceneManager.sceneForNewObjects;
-        var copy = CopyStructure(sourceObject, map);
-        EngineObject? Remap(EngineObject? o) => o is not null && map.TryGetValue(o, out var m) ? m : o;
-        foreach (var (from, to) in map)
+        // Copies are kept when destroyed whole and handed out again, set back to the original as it is now
+        // (a template, or a scene object such as an element a pulse copies on every hit).
+        var pool = TemplatePool.Of(sourceObject);
+        var pooled = pool?.Take();
+        Dictionary<EngineObject, EngineObject> map;
+        GameObject copy;
+        if (pooled is not null)
         {
-            if (from is Component fc && to is Component tc) CopyFields(fc, tc, Remap);
+            map = pooled.map;
+            copy = pooled.root;
         }
-        copy.name = sourceObject.name + "(Clone)";
+        else
+        {
+            map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+            copy = CopyStructure(sourceObject, map);
+            EngineObject? Remap(EngineObject? o) => o is not null && map.TryGetValue(o, out var m) ? m : o;
+            foreach (var (from, to) in map)
+            {
+                if (from is Component fc && to is Component tc) CopyFields(fc, tc, Remap);
+            }
+            copy.name = sourceObject.name + "(Clone)";
+            if (pool is not null) _ = new PooledCopy(pool, sourceObject, copy, map);
+        }
 
         // Placement, then the copy joins the scene and wakes.
         var t = copy.transform;
@@ -172,6 +187,184 @@ internal static class ObjectCloner
             return copy;
         }
         return value;
+    }
+
+    private static readonly Dictionary<Type, Action<object>> Resetters = new();
+    private static readonly Dictionary<Type, Action<object, object, Func<EngineObject?, EngineObject?>>> InPlaceCopiers = new();
+    private static readonly Dictionary<Type, Action<object, object>> ValueListCopiers = new();
+
+    /// <summary>
+    /// Sets a reused component back to what a fresh copy of <paramref name="from"/> would be: its
+    /// run-time fields as its constructor leaves them (collections emptied, events unsubscribed) and
+    /// its designer fields as the template has them, copied into the values it already holds.
+    /// </summary>
+    internal static void ResetFields(Component from, Component to, Func<EngineObject?, EngineObject?> remap)
+    {
+        var type = to.GetType();
+        Action<object> reset;
+        Action<object, object, Func<EngineObject?, EngineObject?>> copy;
+        lock (Copiers)
+        {
+            if (!Resetters.TryGetValue(type, out reset!)) Resetters[type] = reset = MakeResetter(type);
+            if (!InPlaceCopiers.TryGetValue(type, out copy!)) InPlaceCopiers[type] = copy = MakeInPlaceCopier(type);
+        }
+        reset(to);
+        copy(from, to, remap);
+    }
+
+    /// <summary>
+    /// The run-time fields of the game's own component types (the engine's components put their
+    /// state back themselves when they leave), compared with a fresh instance: values and empty
+    /// references are assigned, collections made in the constructor are emptied, other objects the
+    /// constructor made (its own delegates, buffers) are kept, and so are the tweens and waits the
+    /// component made for itself (its tweens were killed with the old life; a wait is given its
+    /// length when yielded), to be played again rather than made anew.
+    /// </summary>
+    private static Action<object> MakeResetter(Type type)
+    {
+        var pristine = Activator.CreateInstance(type, nonPublic: true)!;
+        var serialized = new HashSet<FieldInfo>(SerializedFields.Of(type));
+        var target = Expression.Parameter(typeof(object), "target");
+        var typed = Expression.Variable(type, "typed");
+        var body = new List<Expression> { Expression.Assign(typed, Expression.Convert(target, type)) };
+        var engine = typeof(Component).Assembly;
+        for (var t = type; t is not null && t.Assembly != engine; t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (serialized.Contains(f) || f.IsLiteral || typeof(Tween).IsAssignableFrom(f.FieldType) || f.FieldType == typeof(WaitForSeconds)) continue;
+                var field = Expression.Field(typed, f);
+                var fresh = f.GetValue(pristine);
+                if (fresh is null || f.FieldType.IsValueType || fresh is string)
+                {
+                    if (!f.IsInitOnly) body.Add(Expression.Assign(field, Expression.Constant(fresh, f.FieldType)));
+                    continue;
+                }
+                if (fresh is Delegate) continue;
+                if (f.FieldType.IsArray)
+                {
+                    var clear = typeof(Array).GetMethod(nameof(Array.Clear), [typeof(Array)])!;
+                    body.Add(Expression.IfThen(Expression.NotEqual(field, Expression.Constant(null, f.FieldType)), Expression.Call(clear, field)));
+                    continue;
+                }
+                var clearMethod = f.FieldType.GetMethod("Clear", BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
+                if (clearMethod is not null && typeof(IEnumerable).IsAssignableFrom(f.FieldType))
+                    body.Add(Expression.IfThen(Expression.NotEqual(field, Expression.Constant(null, f.FieldType)), Expression.Call(field, clearMethod)));
+            }
+        }
+        if (body.Count == 1) return static _ => { };
+        return Expression.Lambda<Action<object>>(Expression.Block([typed], body), target).Compile();
+    }
+
+    /// <summary>Like the field copier, but references land in the values the target already holds where they can (no new lists, events or records).</summary>
+    private static Action<object, object, Func<EngineObject?, EngineObject?>> MakeInPlaceCopier(Type type)
+    {
+        var fields = SerializedFields.Of(type);
+        if (Array.Exists(fields, f => f.IsInitOnly || f.IsStatic)) return CopierOf(type);
+        var from = Expression.Parameter(typeof(object), "from");
+        var to = Expression.Parameter(typeof(object), "to");
+        var remap = Expression.Parameter(typeof(Func<EngineObject?, EngineObject?>), "remap");
+        var source = Expression.Variable(type, "source");
+        var target = Expression.Variable(type, "target");
+        var body = new List<Expression>
+        {
+            Expression.Assign(source, Expression.Convert(from, type)),
+            Expression.Assign(target, Expression.Convert(to, type)),
+        };
+        var into = typeof(ObjectCloner).GetMethod(nameof(CloneInto), BindingFlags.NonPublic | BindingFlags.Static)!;
+        foreach (var f in fields)
+        {
+            Expression value = Expression.Field(source, f);
+            if (!f.FieldType.IsValueType) value = Expression.Convert(Expression.Call(into, Expression.Field(target, f), value, remap), f.FieldType);
+            body.Add(Expression.Assign(Expression.Field(target, f), value));
+        }
+        return Expression.Lambda<Action<object, object, Func<EngineObject?, EngineObject?>>>(Expression.Block([source, target], body), from, to, remap).Compile();
+    }
+
+    /// <summary><see cref="CloneValue"/> into <paramref name="existing"/> when it is a value of the same kind that can take it.</summary>
+    private static object? CloneInto(object? existing, object? value, Func<EngineObject?, EngineObject?> remap)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case string:
+                return value;
+            case EngineObject o:
+                return remap(o);
+        }
+        var type = value.GetType();
+        if (existing is null || existing.GetType() != type || ReferenceEquals(existing, value)) return CloneValue(value, remap);
+        switch (value)
+        {
+            case SceneEventBase e:
+                ((SceneEventBase)existing).ResetFrom(e, remap);
+                return existing;
+            case ISceneCloneable c:
+                return c.CloneWithRemap(remap);
+            case Array array:
+            {
+                var mine = (Array)existing;
+                if (mine.Length != array.Length) return CloneValue(value, remap);
+                var element = type.GetElementType()!;
+                if (element.IsValueType || element == typeof(string))
+                {
+                    Array.Copy(array, mine, array.Length);
+                    return mine;
+                }
+                for (var i = 0; i < array.Length; i++) mine.SetValue(CloneInto(mine.GetValue(i), array.GetValue(i), remap), i);
+                return mine;
+            }
+        }
+        if (value is IList list && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var mine = (IList)existing;
+            var element = type.GetGenericArguments()[0];
+            if (element.IsValueType)
+            {
+                ValueListCopier(type)(value, existing);
+                return existing;
+            }
+            if (mine.Count == list.Count)
+            {
+                for (var i = 0; i < list.Count; i++) mine[i] = CloneInto(mine[i], list[i], remap);
+                return existing;
+            }
+            mine.Clear();
+            for (var i = 0; i < list.Count; i++) mine.Add(CloneValue(list[i], remap));
+            return existing;
+        }
+        if (type.IsValueType) return value;
+        if (type.GetConstructor(Type.EmptyTypes) is not null && !typeof(IEnumerable).IsAssignableFrom(type))
+        {
+            lock (Copiers)
+            {
+                if (!InPlaceCopiers.TryGetValue(type, out var copier)) InPlaceCopiers[type] = copier = MakeInPlaceCopier(type);
+                copier(value, existing, remap);
+            }
+            return existing;
+        }
+        return value;
+    }
+
+    /// <summary>Copies a list of plain values into another without boxing them.</summary>
+    private static Action<object, object> ValueListCopier(Type listType)
+    {
+        lock (ValueListCopiers)
+        {
+            if (ValueListCopiers.TryGetValue(listType, out var known)) return known;
+            var method = typeof(ObjectCloner).GetMethod(nameof(CopyValueList), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(listType.GetGenericArguments()[0]);
+            var copier = method.CreateDelegate<Action<object, object>>();
+            ValueListCopiers[listType] = copier;
+            return copier;
+        }
+    }
+
+    private static void CopyValueList<T>(object from, object to)
+    {
+        var target = (List<T>)to;
+        target.Clear();
+        target.AddRange((List<T>)from);
     }
 
     private static EngineObject CloneAsset(EngineObject original)

@@ -231,6 +231,14 @@ public sealed class Transform : Component
     }
 
     /// <summary>Links a child without touching scenes or lifecycle; copies are wired this way before they wake.</summary>
+    /// <summary>Out of its parent's children without a call, as a root again (a pooled copy being reused).</summary>
+    internal void DetachSilently()
+    {
+        _parent?._children.Remove(this);
+        _parent = null;
+        MarkDirty();
+    }
+
     internal void SetParentSilently(Transform newParent)
     {
         _parent?._children.Remove(this);

@@ -1,4 +1,5 @@
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Vantaworks.Platform;
@@ -39,6 +40,9 @@ public abstract class Collider : Behaviour
     // Too large for the simulation's collision tree: left out until its transform changes.
     internal bool _tooLarge;
     internal LifecycleMethods _listenMethods;
+    // The last shapes made for this collider, handed out again once they are out of every body.
+    private RigidBodyShape? _spareShape;
+    private ColliderOffsetShape? _spareOffset;
 
     public bool isTrigger
     {
@@ -83,6 +87,38 @@ public abstract class Collider : Behaviour
 
     /// <summary>Where the shape sits and how it is turned in the object's frame, at world scale <paramref name="scale"/>.</summary>
     internal abstract void GetPlacement(Vector3 scale, out Vector3 center, out Quaternion axis);
+
+    /// <summary>
+    /// <see cref="CreateShape"/>, reusing the shape made last time when no body holds it any more and it
+    /// takes the new size: rebuilding a body or switching an object off and on makes no new shapes.
+    /// </summary>
+    internal RigidBodyShape TakeShape(Vector3 scale, out Vector3 center, out Quaternion axis, out float volume)
+    {
+        if (_spareShape is { RigidBody: null } spare && Resize(spare, scale))
+        {
+            GetPlacement(scale, out center, out axis);
+            // The library's mass at unit density is the volume.
+            spare.CalculateMassInertia(out _, out _, out volume);
+            return spare;
+        }
+        var shape = CreateShape(scale, out center, out axis, out volume);
+        _spareShape = shape;
+        return shape;
+    }
+
+    /// <summary>The shape placed off its body's centre of mass, reusing the last one made around the same core when it is free.</summary>
+    internal RigidBodyShape TakeOffsetShape(RigidBodyShape core, JVector translation, JMatrix rotation)
+    {
+        if (_spareOffset is { RigidBody: null } spare && ReferenceEquals(spare.OriginalShape, core))
+        {
+            spare.Translation = translation;
+            spare.Transformation = rotation;
+            return spare;
+        }
+        var shape = new ColliderOffsetShape(this, core, translation, rotation);
+        _spareOffset = shape;
+        return shape;
+    }
 
     /// <summary>A size setting changed: the shape is rebuilt before the next step or query.</summary>
     internal void MarkShapeDirty() => _shapeDirty = true;

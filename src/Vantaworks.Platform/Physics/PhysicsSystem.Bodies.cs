@@ -13,8 +13,7 @@ public sealed partial class PhysicsSystem
     internal void AddBody(Rigidbody rb)
     {
         if (rb._jbody is not null) return;
-        var jb = world.CreateRigidBody();
-        jb.Tag = rb;
+        var jb = TakeBody(rb);
         rb._jbody = jb;
         rb._listIndex = _bodies.Count;
         _bodies.Add(rb);
@@ -71,7 +70,7 @@ public sealed partial class PhysicsSystem
         }
         rb._colliders.Clear();
         DisconnectJointsOf(rb);
-        world.Remove(jb);
+        ReleaseBody(jb);
         rb._nonFinite = false;
         if (rb.isKinematic) _kinematicCount--;
         rb._jbody = null;
@@ -102,7 +101,7 @@ public sealed partial class PhysicsSystem
             HoldOut(rb);
             return;
         }
-        jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        RemoveShapes(jb);
         var bt = rb.transform;
         var bodyPos = bt.position;
         var bodyRot = bt.rotation;
@@ -116,7 +115,7 @@ public sealed partial class PhysicsSystem
         {
             var ct = c.transform;
             var scale = ct.lossyScale;
-            var core = c.CreateShape(scale, out var center, out var axis, out var volume);
+            var core = c.TakeShape(scale, out var center, out var axis, out var volume);
             var cPos = ct.position;
             var cRot = ct.rotation;
             var localCenter = Vector3.Transform(cPos + Vector3.Transform(center, cRot) - bodyPos, inverse);
@@ -131,6 +130,8 @@ public sealed partial class PhysicsSystem
             c._syncedRotation = inverse * cRot;
         }
         com = totalVolume > 0f ? com / totalVolume : Vector3.Zero;
+        // Rebuilt from moved parts, the same centre comes out a rounding error apart: that is no move.
+        var comMoved = Vector3.DistanceSquared(com, rb._centerOfMass) > 1e-10f;
         rb._centerOfMass = com;
 
         foreach (var b in builds)
@@ -139,15 +140,15 @@ public sealed partial class PhysicsSystem
             RigidBodyShape shape = b.core;
             if (offset.LengthSquared() > 1e-10f || MathF.Abs(b.localRotation.W) < 0.999999f)
             {
-                shape = new ColliderOffsetShape(b.collider, b.core, offset.ToJitter(), JMatrix.CreateFromQuaternion(b.localRotation.ToJitter()));
+                shape = b.collider.TakeOffsetShape(b.core, offset.ToJitter(), JMatrix.CreateFromQuaternion(b.localRotation.ToJitter()));
             }
             b.collider._shape = TryAddShape(jb, shape, b.collider) ? shape : null;
         }
         builds.Clear();
         jb.SetMassInertia(rb.mass);
         PlaceBody(rb);
-        // Joint anchors are held in the body's frame, which may just have moved with its centre of mass.
-        if (rb._jointCount > 0)
+        // Joint anchors are held in the body's frame, which moves with its centre of mass.
+        if (rb._jointCount > 0 && comMoved)
         {
             foreach (var j in _joints)
             {
@@ -205,13 +206,48 @@ public sealed partial class PhysicsSystem
             c._shape = null;
         }
         rb._colliders.Clear();
-        jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        RemoveShapes(jb);
         jb.Velocity = JVector.Zero;
         jb.AngularVelocity = JVector.Zero;
         jb.SetActivationState(false);
         rb._kinematicMoving = false;
         rb._targetPosition = null;
         rb._targetRotation = null;
+    }
+
+    /// <summary>
+    /// A simulated body for <paramref name="tag"/>: one that an earlier object let go of, else a new one.
+    /// Objects switched off and on (pools, level waves) then cost the library nothing new.
+    /// </summary>
+    private JRigidBody TakeBody(object tag)
+    {
+        var jb = _spareBodies.Count > 0 ? _spareBodies.Pop() : world.CreateRigidBody();
+        jb.Tag = tag;
+        return jb;
+    }
+
+    /// <summary>Parks a body that left: no shapes (so nothing meets it), static, at rest, until <see cref="TakeBody"/> hands it out again.</summary>
+    private void ReleaseBody(JRigidBody jb)
+    {
+        RemoveShapes(jb);
+        if (jb.MotionType != MotionType.Static)
+        {
+            jb.Velocity = JVector.Zero;
+            jb.AngularVelocity = JVector.Zero;
+            jb.MotionType = MotionType.Static;
+        }
+        jb.AllowedMotion = MotionAxes.All;
+        jb.EnableCcd = false;
+        jb.AffectedByGravity = false;
+        jb.Tag = null;
+        _spareBodies.Push(jb);
+    }
+
+    /// <summary>Takes every shape off a body, last first: one at a time, as the library's clear-all builds a set each call.</summary>
+    private static void RemoveShapes(JRigidBody jb)
+    {
+        var shapes = jb.Shapes;
+        for (var i = shapes.Count - 1; i >= 0; i--) jb.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
     }
 
     /// <summary>A body's position or rotation was set in code: the simulation follows at once.</summary>

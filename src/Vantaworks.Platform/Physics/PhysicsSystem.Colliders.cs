@@ -102,9 +102,8 @@ public sealed partial class PhysicsSystem
         }
         var t = c.transform;
         var scale = t.lossyScale;
-        var shape = c.CreateShape(scale, out var center, out var axis, out _);
-        var jb = world.CreateRigidBody();
-        jb.Tag = c;
+        var shape = c.TakeShape(scale, out var center, out var axis, out _);
+        var jb = TakeBody(c);
         jb.MotionType = MotionType.Static;
         c._ownBody = jb;
         c._builtScale = scale;
@@ -112,7 +111,7 @@ public sealed partial class PhysicsSystem
         PlaceStatic(c, center, axis);
         if (!TryAddShape(jb, shape, c))
         {
-            world.Remove(jb);
+            ReleaseBody(jb);
             c._ownBody = null;
             return;
         }
@@ -124,9 +123,8 @@ public sealed partial class PhysicsSystem
     {
         var t = cc.transform;
         var scale = t.lossyScale;
-        var shape = cc.CreateShape(scale, out _, out _, out _);
-        var jb = world.CreateRigidBody();
-        jb.Tag = cc;
+        var shape = cc.TakeShape(scale, out _, out _, out _);
+        var jb = TakeBody(cc);
         jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
         jb.MotionType = MotionType.Kinematic;
         jb.AffectedByGravity = false;
@@ -166,7 +164,7 @@ public sealed partial class PhysicsSystem
         {
             // What rested on it must not hang in the air asleep.
             WakeAround(c);
-            world.Remove(own);
+            ReleaseBody(own);
             c._ownBody = null;
         }
         else if (c._boundBody is { } rb)
@@ -195,7 +193,7 @@ public sealed partial class PhysicsSystem
         if (c._shape is null || !c.Resize(c._shape, scale))
         {
             var shape = c.CreateShape(scale, out center, out axis, out _);
-            jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+            RemoveShapes(jb);
             jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c._shape = shape;
         }

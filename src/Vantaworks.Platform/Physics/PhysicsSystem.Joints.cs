@@ -43,6 +43,7 @@ public sealed partial class PhysicsSystem
         for (var i = 0; i < joints.Count; i++)
         {
             var j = joints[i];
+            if (j._dirty && Reinitialize(j)) continue;
             if (j._socket is not null && (!j._socket.IsValid || j._dirty)) Disconnect(j);
             if (j._socket is not null || j._failed) continue;
             var body = j.GetComponent<Rigidbody>();
@@ -64,34 +65,72 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    private void Connect(CharacterJoint j, Rigidbody body, Rigidbody? connected)
+    /// <summary>
+    /// A connected joint whose settings or bodies' shapes changed, between the same two bodies: its
+    /// constraints take the new anchor and axes where they are (rag-doll parts rebuild often). False
+    /// when it must be made anew.
+    /// </summary>
+    private bool Reinitialize(CharacterJoint j)
+    {
+        if (j._socket is not { IsValid: true } socket || j._twist is not { IsValid: true } twist || j._swing is not { IsValid: true } swing) return false;
+        var body = j.GetComponent<Rigidbody>();
+        var connected = j.connectedBody;
+        if (body is null || !ReferenceEquals(body, j._jointBody) || !ReferenceEquals(connected, j._jointConnected) || body._nonFinite) return false;
+        if (!ReferenceEquals(socket.Body2, body._jbody) || !ReferenceEquals(socket.Body1, connected?._jbody ?? world.NullBody)) return false;
+        if ((j._ignoredPair is not null) != (connected is not null && !j.enableCollision)) return false;
+        if (!Axes(j, out var anchor, out var axis, out var swingAxis)) return false;
+        try
+        {
+            Initialize(j, socket, twist, swing, anchor, axis, swingAxis);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
+        j._dirty = false;
+        return true;
+    }
+
+    /// <summary>The joint's anchor and normalised twist and swing axes in world space; false when the axes cannot make a joint.</summary>
+    private static bool Axes(CharacterJoint j, out Vector3 anchor, out Vector3 axis, out Vector3 swing)
     {
         var t = j.transform;
-        var axis = t.TransformDirection(j.axis);
-        var swing = t.TransformDirection(j.swingAxis);
-        if (axis.LengthSquared() < 1e-10f || swing.LengthSquared() < 1e-10f || Vector3.Cross(axis, swing).LengthSquared() < 1e-10f)
+        axis = t.TransformDirection(j.axis);
+        swing = t.TransformDirection(j.swingAxis);
+        anchor = t.TransformPoint(j.anchor);
+        if (axis.LengthSquared() < 1e-10f || swing.LengthSquared() < 1e-10f || Vector3.Cross(axis, swing).LengthSquared() < 1e-10f) return false;
+        axis = Vector3.Normalize(axis);
+        swing = Vector3.Normalize(swing);
+        return true;
+    }
+
+    private static void Initialize(CharacterJoint j, BallSocket socket, TwistAngle twist, EllipticalConeLimit cone, Vector3 anchor, Vector3 axis, Vector3 swing)
+    {
+        socket.Initialize(anchor.ToJitter());
+        var low = Math.Clamp(j.lowTwistLimit, -177f, 177f);
+        var high = Math.Clamp(j.highTwistLimit, -177f, 177f);
+        twist.Initialize(axis.ToJitter(), axis.ToJitter(), AngularLimit.FromDegree(MathF.Min(low, high), MathF.Max(low, high)));
+        // Turning about the swing axis tilts the twist axis towards swing × axis.
+        var reference = Vector3.Normalize(Vector3.Cross(swing, axis));
+        cone.Initialize(axis.ToJitter(), reference.ToJitter(), AngularLimit.FromDegree(0f, SwingLimit(j.swing1Limit)), AngularLimit.FromDegree(0f, SwingLimit(j.swing2Limit)));
+    }
+
+    private void Connect(CharacterJoint j, Rigidbody body, Rigidbody? connected)
+    {
+        if (!Axes(j, out var anchor, out var axis, out var swing))
         {
             Log.Error($"The joint on '{j.name}' needs a twist axis and a different swing axis; it is ignored.");
             j._failed = true;
             return;
         }
-        axis = Vector3.Normalize(axis);
-        swing = Vector3.Normalize(swing);
-        var anchor = t.TransformPoint(j.anchor);
         var b1 = connected?._jbody ?? world.NullBody;
         var b2 = body._jbody!;
         try
         {
             j._socket = world.CreateConstraint<BallSocket>(b1, b2);
-            j._socket.Initialize(anchor.ToJitter());
-            var low = Math.Clamp(j.lowTwistLimit, -177f, 177f);
-            var high = Math.Clamp(j.highTwistLimit, -177f, 177f);
             j._twist = world.CreateConstraint<TwistAngle>(b1, b2);
-            j._twist.Initialize(axis.ToJitter(), axis.ToJitter(), AngularLimit.FromDegree(MathF.Min(low, high), MathF.Max(low, high)));
-            // Turning about the swing axis tilts the twist axis towards swing × axis.
-            var reference = Vector3.Normalize(Vector3.Cross(swing, axis));
             j._swing = world.CreateConstraint<EllipticalConeLimit>(b1, b2);
-            j._swing.Initialize(axis.ToJitter(), reference.ToJitter(), AngularLimit.FromDegree(0f, SwingLimit(j.swing1Limit)), AngularLimit.FromDegree(0f, SwingLimit(j.swing2Limit)));
+            Initialize(j, j._socket, j._twist, j._swing, anchor, axis, swing);
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {

@@ -22,6 +22,8 @@ public sealed partial class PhysicsSystem : IFrameSystem
     private readonly List<CharacterController> _controllers = new();
     private readonly List<CharacterJoint> _joints = new();
     private readonly List<Collider> _scratchColliders = new();
+    // Bodies let go of, parked without shapes for the next object that joins.
+    private readonly Stack<JRigidBody> _spareBodies = new();
     private readonly List<ShapeBuild> _scratchBuilds = new();
     // Bodies with forces, moves or new damping to hand over before the next step, and the list being handed over.
     private List<Rigidbody> _prepare = new();
@@ -145,6 +147,7 @@ public sealed partial class PhysicsSystem : IFrameSystem
         _joints.Clear();
         _movedStatics.Clear();
         ClearContacts();
+        _spareBodies.Clear();
         world.Dispose();
         Physics.ResetSettings();
         Engine.RemoveSystem(this);

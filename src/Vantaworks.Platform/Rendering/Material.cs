@@ -122,6 +122,28 @@ public sealed class Material : DataAsset, IColorTweenTarget
         foreach (var t in source._textures) _textures.Add(new TextureOffset { name = t.name, texture = t.texture, offset = t.offset, scale = t.scale });
     }
 
+    /// <summary>Takes <paramref name="source"/>'s values into this material, in place when it has as many texture entries.</summary>
+    internal void CopyValuesFrom(Material source)
+    {
+        if (_textures.Count != source._textures.Count)
+        {
+            CopyPropertiesFrom(source);
+            return;
+        }
+        _color = source._color;
+        _emission = source._emission;
+        _rim = source._rim;
+        for (var i = 0; i < _textures.Count; i++)
+        {
+            var t = _textures[i];
+            var s = source._textures[i];
+            t.name = s.name;
+            t.texture = s.texture;
+            t.offset = s.offset;
+            t.scale = s.scale;
+        }
+    }
+
     /// <summary>A copy owned by one renderer.</summary>
     internal Material CreateInstance() => new(this) { name = name.EndsWith(" (Instance)", StringComparison.Ordinal) ? name : name + " (Instance)" };
 

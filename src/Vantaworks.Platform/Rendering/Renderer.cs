@@ -14,6 +14,9 @@ public abstract class Renderer : Component, IColorTweenTarget
 
     // The copy this renderer made for itself; never serialized, so a copied object makes its own.
     private Material? _instance;
+    // What the copy was made from, and whether it may take that material's values again instead of a new copy (a pooled object reused).
+    private Material? _instanceOf;
+    private bool _reuseInstance;
     private bool _live;
     internal int _listSlot = -1;
 
@@ -44,6 +47,15 @@ public abstract class Renderer : Component, IColorTweenTarget
         get
         {
             if (_instance is not null && ReferenceEquals(_instance, _material)) return _instance;
+            if (_reuseInstance && _instance is not null && _material is not null && ReferenceEquals(_material, _instanceOf))
+            {
+                _reuseInstance = false;
+                _instance.CopyValuesFrom(_material);
+                _material = _instance;
+                return _instance;
+            }
+            _reuseInstance = false;
+            _instanceOf = _material;
             _instance = _material is null ? new Material("Default (Instance)") : _material.CreateInstance();
             _material = _instance;
             return _instance;
@@ -54,6 +66,9 @@ public abstract class Renderer : Component, IColorTweenTarget
             _instance = null;
         }
     }
+
+    /// <summary>A pooled object comes back with the template's material: its old copy is refilled from it on first use rather than copied anew.</summary>
+    internal override void OnEngineReuse() => _reuseInstance = true;
 
     /// <summary>True when <see cref="material"/> has already made this renderer's own copy.</summary>
     public bool hasOwnMaterial => _instance is not null && ReferenceEquals(_instance, _material);

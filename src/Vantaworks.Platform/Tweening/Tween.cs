@@ -25,6 +25,8 @@ public abstract class Tween
     private bool _paused;
     private bool _ignoreTimeScale;
     internal bool _active;
+    // In the system's list (an ended tween stays there until the list is next swept).
+    internal bool _listed;
 
     /// <param name="subject">The object the tween acts on; when it is an engine object that gets destroyed, the tween dies quietly.</param>
     private protected Tween(float duration, object? subject, bool live = true)
@@ -139,6 +141,23 @@ public abstract class Tween
             Deactivate();
             Report(e);
         }
+    }
+
+    /// <summary>
+    /// Plays the tween again from the start, with its settings and callbacks, whether it ended or
+    /// still runs: a component that plays the same tween over and over keeps one instead of making
+    /// a new one each time. Its start value is read again when it starts.
+    /// </summary>
+    public Tween Restart()
+    {
+        _elapsed = 0;
+        _zeroCycles = 0;
+        _started = false;
+        _paused = false;
+        if (_active) return this;
+        _active = true;
+        TweenSystem.instance.Reactivate(this);
+        return this;
     }
 
     /// <summary>Jumps to the end and runs the completion callback; the same as <c>Kill(true)</c>.</summary>

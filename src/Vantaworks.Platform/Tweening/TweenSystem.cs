@@ -29,7 +29,20 @@ public sealed class TweenSystem : IFrameSystem
         // Long runs of kills between frames would otherwise only be swept at the next update.
         if (_walking == 0 && _tweens.Count >= 256 && _tweens.Count > 2 * _activeCount) Compact();
         _tweens.Add(tween);
+        tween._listed = true;
         _activeCount++;
+    }
+
+    /// <summary>An ended tween plays again: back in the list unless it is still there.</summary>
+    internal void Reactivate(Tween tween)
+    {
+        if (tween._listed)
+        {
+            EnsureRegistered();
+            _activeCount++;
+            return;
+        }
+        Add(tween);
     }
 
     internal void OnDeactivated() => _activeCount--;
@@ -101,7 +114,11 @@ public sealed class TweenSystem : IFrameSystem
 
     void IFrameSystem.OnEngineReset()
     {
-        foreach (var t in _tweens) t.Drop();
+        foreach (var t in _tweens)
+        {
+            t.Drop();
+            t._listed = false;
+        }
         _tweens.Clear();
         _activeCount = 0;
         Tweens.ResetDefaults();
@@ -114,6 +131,7 @@ public sealed class TweenSystem : IFrameSystem
         {
             var t = _tweens[r];
             if (t._active) _tweens[w++] = t;
+            else t._listed = false;
         }
         if (w < _tweens.Count) _tweens.RemoveRange(w, _tweens.Count - w);
     }

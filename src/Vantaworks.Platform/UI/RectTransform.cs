@@ -18,6 +18,9 @@ public sealed class RectTransform : Component
     private Vector2 _written;
     private bool _hasWritten;
 
+    // Reused from a pool, the transform is back at the template's place: nothing this component wrote is there.
+    internal override void OnEngineReuse() => _hasWritten = false;
+
     public Vector2 anchorMin
     {
         get => _anchorMin;

@@ -32,6 +32,8 @@ public class Behaviour_Agent : Behaviour
     [SerializeField] private SceneEvent _onLostTarget = new();
     [SerializeField] private SceneEvent _onReachTarget = new();
 
+    private static GameObject? _randomTargetTemplate;
+    private CoolDownRoutine? _coolDownRoutine;
     private Coroutine? _coolDown;
     private GameManager? _subscribedManager;
     private readonly Action _disableLooking;
@@ -147,14 +149,32 @@ public class Behaviour_Agent : Behaviour
         _coolDown = isActiveAndEnabled ? StartCoroutine(NotFollowLastReached()) : null;
     }
 
-    protected IEnumerator NotFollowLastReached()
+    protected IEnumerator NotFollowLastReached() => _coolDownRoutine ??= new CoolDownRoutine(this);
+
+    /// <summary>
+    /// The cool-down: look for targets again, walk somewhere at random, wait <c>_reachedCoolDownDuration</c>,
+    /// then follow targets again. One kept routine, started on every arrival (agents arrive often).
+    /// </summary>
+    private sealed class CoolDownRoutine(Behaviour_Agent agent) : ReusableRoutine
     {
-        _lookingForTarget = true;
-        _inReachedCoolDown = true;
-        FreeWalking();
-        yield return new WaitForSeconds(_reachedCoolDownDuration);
-        _inReachedCoolDown = false;
-        _coolDown = null;
+        private readonly WaitForSeconds _wait = new(0f);
+
+        protected override bool Step(int step, out object? wait)
+        {
+            if (step == 0)
+            {
+                agent._lookingForTarget = true;
+                agent._inReachedCoolDown = true;
+                agent.FreeWalking();
+                _wait.seconds = agent._reachedCoolDownDuration;
+                wait = _wait;
+                return true;
+            }
+            agent._inReachedCoolDown = false;
+            agent._coolDown = null;
+            wait = null;
+            return false;
+        }
     }
 
     protected void DisableLookingForTargets()
@@ -246,8 +266,10 @@ public class Behaviour_Agent : Behaviour
         var graph = Manager_Agents.instance.IsAlive() ? Manager_Agents.instance.pathFinder?.graph : null;
         var bx = Bound(v.X * _distanceMoveRandom, graph?.width);
         var bz = Bound(v.Z * _distanceMoveRandom, graph?.depth);
-        var point = new GameObject("Random Target");
-        point.transform.position = new Vector3(bx, 0f, bz);
+        // Copied from an empty template, so the engine hands out the points that destroyed themselves again.
+        _randomTargetTemplate ??= GameObject.CreateTemplate("Random Target");
+        var point = Instantiate(_randomTargetTemplate, new Vector3(bx, 0f, bz), Quaternion.identity);
+        point.name = "Random Target";
         Destroy(point, _changeRandomDirectionTime + 1f);
         return point;
     }

@@ -54,8 +54,21 @@ public class GameManager : Behaviour
     public List<GameObject> globalObjs = new();
 
     public event OnPlayDelegate? OnPlay;
-    public event OnWinDelegate? OnWin;
-    public event OnLoseDelegate? OnLose;
+    // Cannons join and leave these every round: lists, not combined delegates.
+    private readonly ListenerList<OnWinDelegate> _onWin = new();
+    private readonly ListenerList<OnLoseDelegate> _onLose = new();
+
+    public event OnWinDelegate? OnWin
+    {
+        add => _onWin.Add(value);
+        remove => _onWin.Remove(value);
+    }
+
+    public event OnLoseDelegate? OnLose
+    {
+        add => _onLose.Add(value);
+        remove => _onLose.Remove(value);
+    }
     public event OnPauseDelegate? OnPause;
     public event OnWaitDelegate? OnWait;
     public event OnStopDelegate? OnStop;
@@ -116,14 +129,14 @@ public class GameManager : Behaviour
     {
         if (IsFinal) return;
         gameState = GameState.Win;
-        OnWin?.Invoke();
+        _onWin.Raise(static d => d());
     }
 
     public void LoseGame()
     {
         if (IsFinal) return;
         gameState = GameState.Lose;
-        OnLose?.Invoke();
+        _onLose.Raise(static d => d());
     }
 
     private bool IsFinal => gameState is GameState.Win or GameState.Lose;

@@ -8,6 +8,8 @@ public class View_ScaleFadeUIImage : Behaviour
     [SerializeField] private GameObject? _cloneTarget;
     [SerializeField] private Image? _imgColorReference;
 
+    private readonly Dictionary<GameObject, Action> _destroyCopy = new();
+
     public void Play()
     {
         var source = _cloneTarget;
@@ -19,7 +21,9 @@ public class View_ScaleFadeUIImage : Behaviour
         var copy = Instantiate(source, source.transform.parent, false);
         ApplyImgColorFromRef(copy);
         copy.SetActive(true);
-        copy.transform.TweenScale(_targetScale, _animationTime).OnComplete(() => Destroy(copy));
+        // The engine hands the same copies out again: each keeps the one callback that destroys it.
+        if (!_destroyCopy.TryGetValue(copy, out var destroy)) _destroyCopy[copy] = destroy = () => Destroy(copy);
+        copy.transform.TweenScale(_targetScale, _animationTime).OnComplete(destroy);
         var image = copy.GetComponent<Image>();
         image?.TweenAlpha(0f, _animationTime);
     }

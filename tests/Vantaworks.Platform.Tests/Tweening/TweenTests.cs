@@ -409,4 +409,27 @@ public class TweenTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(150, Tweens.activeCount);
     }
+
+    [Fact]
+    public void RestartPlaysAnEndedTweenAgainFromTheCurrentValueOnceAFrame()
+    {
+        using var host = new TestHost();
+        host.LoadEmptyScene();
+        var t = new GameObject("mover").transform;
+        var completed = 0;
+        var tween = t.TweenLocalPosition(new Vector3(0, 0, 1), 0.5f).SetEase(Ease.Linear).OnComplete(() => completed++);
+        host.Frame(30);
+        Assert.Equal(1, completed);
+
+        // Restarted at once, before the ended tween is swept from the list: it must still be stepped once a frame.
+        t.localPosition = new Vector3(0, 0, -1);
+        tween.Restart();
+        Assert.True(tween.isActive);
+        host.Frame(15);
+        Assert.Equal(0f, t.localPosition.Z, 2);
+        host.Frame(15);
+        Assert.Equal(1f, t.localPosition.Z, 4);
+        Assert.Equal(2, completed);
+        Assert.Equal(0, Tweens.activeCount);
+    }
 }

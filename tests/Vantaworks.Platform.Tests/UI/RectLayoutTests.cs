@@ -123,4 +123,37 @@ public class RectLayoutTests
             MathF.Abs(expected.width - actual.width) < 0.05f && MathF.Abs(expected.height - actual.height) < 0.05f,
             $"expected {expected}, got {actual}");
     }
+
+    [Fact]
+    public void APooledRowIsLaidOutAsAFreshOne()
+    {
+        using var ui = new UIScene();
+        // A template row: a chip with a label pinned 18 units in from its left edge.
+        var template = GameObject.CreateTemplate("Row");
+        var row = template.AddComponent<RectTransform>();
+        row.sizeDelta = new Vector2(400f, 72f);
+        var label = new GameObject("Label", (Scene?)null);
+        label.transform.SetParent(template.transform, false);
+        var labelRect = label.AddComponent<RectTransform>();
+        labelRect.anchorMin = Vector2.Zero;
+        labelRect.anchorMax = new Vector2(0f, 1f);
+        labelRect.pivot = new Vector2(0f, 0.5f);
+        labelRect.anchoredPosition = new Vector2(18f, 0f);
+        labelRect.sizeDelta = new Vector2(70f, 0f);
+        // As content builds it: the layout has never placed the template's transform.
+        label.transform.localPosition = Vector3.Zero;
+
+        var first = EngineObject.Instantiate(template, ui.root);
+        ui.host.Frame();
+        var fresh = first.transform.GetChild(0).GetComponent<RectTransform>()!.GetScreenRect();
+        EngineObject.Destroy(first);
+        ui.host.Frame();
+
+        var again = EngineObject.Instantiate(template, ui.root);
+        Assert.Same(first, again);
+        ui.host.Frame();
+        var reused = again.transform.GetChild(0).GetComponent<RectTransform>()!;
+        Assert.Equal(new Vector2(18f, 0f), reused.anchoredPosition);
+        AssertRect(fresh, reused.GetScreenRect());
+    }
 }
