@@ -147,7 +147,7 @@ public class RectLayoutTests
         ui.host.Frame();
         var fresh = first.transform.GetChild(0).GetComponent<RectTransform>()!.GetScreenRect();
         EngineObject.Destroy(first);
-        ui.host.Frame();
+        ui.host.Frame(TemplatePool.ReuseAfterFrames);
 
         var again = EngineObject.Instantiate(template, ui.root);
         Assert.Same(first, again);
