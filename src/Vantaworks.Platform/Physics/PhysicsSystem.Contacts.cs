@@ -100,8 +100,30 @@ public sealed partial class PhysicsSystem
             var refuse = !Layers.CanCollide(a.gameObject.layer, b.gameObject.layer) ||
                 (system._ignoredBodyPairs.Count > 0 && a._boundBody is { _jointCount: > 0 } ra && b._boundBody is { _jointCount: > 0 } rb &&
                  system._ignoredBodyPairs.ContainsKey(BodyPair(ra._jbody!, rb._jbody!)));
-            if (refuse && proxyA is RigidBodyShape shapeA && proxyB is RigidBodyShape shapeB) system.Refuse(shapeA, shapeB);
+            if (proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB) return !refuse;
+            if (!refuse && (a.triggerFlag || b.triggerFlag) && !shapeA.RigidBody.EnableCcd && !shapeB.RigidBody.EnableCcd)
+            {
+                // A trigger needs overlap only: the plain test here, not the library's contact
+                // solver, which takes tens of microseconds for shapes deep inside each other (a hit
+                // sphere round a capsule). Fast bodies keep the library's swept test.
+                system.TestTrigger(a, b, shapeA, shapeB);
+                refuse = true;
+            }
+            if (refuse) system.Refuse(shapeA, shapeB);
             return !refuse;
+        }
+    }
+
+    /// <summary>A pair with a trigger the library would test (a dynamic body, one side awake): touching when the shapes overlap.</summary>
+    private void TestTrigger(Collider a, Collider b, RigidBodyShape shapeA, RigidBodyShape shapeB)
+    {
+        var bodyA = shapeA.RigidBody;
+        var bodyB = shapeB.RigidBody;
+        if (bodyA.MotionType != MotionType.Dynamic && bodyB.MotionType != MotionType.Dynamic) return;
+        if (!bodyA.IsActive && !bodyB.IsActive) return;
+        if (NarrowPhase.Overlap(shapeA, shapeB, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position))
+        {
+            Record(a, b, true, JVector.Zero, JVector.Zero, JVector.Zero, 0f, bodyA, bodyB);
         }
     }
 
