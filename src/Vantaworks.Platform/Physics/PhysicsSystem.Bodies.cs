@@ -214,6 +214,32 @@ public sealed partial class PhysicsSystem
         rb._targetRotation = null;
     }
 
+    /// <summary>
+    /// A kinematic body without shapes, moved by its transform, touches nothing: the steps leave it
+    /// where it was (placing the animated bones of every switched-off rag doll each step costs) unless
+    /// a joint ties it to a body the simulation moves. It is placed when it gets a shape (the rebuild
+    /// places it), turns dynamic (then it is out of date), or its pose is read.
+    /// </summary>
+    private static bool MayStayUnplaced(Rigidbody rb)
+    {
+        if (rb._colliders.Count > 0 || !rb.isKinematic || rb._nonFinite || rb._targetPosition is not null || rb._targetRotation is not null) return false;
+        var joints = rb._heldBy;
+        for (var i = 0; i < joints.Count; i++)
+        {
+            var j = joints[i];
+            var other = ReferenceEquals(j._jointBody, rb) ? j._jointConnected : j._jointBody;
+            if (other is { isKinematic: false }) return false;
+        }
+        return true;
+    }
+
+    /// <summary>A body the steps left unplaced goes where its transform is, before anything reads its simulated pose.</summary>
+    internal void EnsurePlaced(Rigidbody rb)
+    {
+        if (rb._jbody is null || rb._nonFinite || rb._colliders.Count > 0 || !rb.isKinematic || rb.transform._changeCount == rb._syncedChanges) return;
+        PlaceBody(rb);
+    }
+
     /// <summary>A body's position or rotation was set in code: the simulation follows at once.</summary>
     internal void TeleportBody(Rigidbody rb)
     {

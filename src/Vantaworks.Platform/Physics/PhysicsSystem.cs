@@ -125,6 +125,7 @@ public sealed partial class PhysicsSystem : IFrameSystem
             rb._listIndex = -1;
             rb._colliders.Clear();
             rb._jointCount = 0;
+            rb._heldBy.Clear();
             rb._nonFinite = false;
         }
         foreach (var rb in _prepare) rb._prepareQueued = false;
