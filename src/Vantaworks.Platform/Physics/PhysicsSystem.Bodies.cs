@@ -174,8 +174,7 @@ public sealed partial class PhysicsSystem
         var pos = t.position;
         var rot = t.rotation;
         var jb = rb._jbody!;
-        jb.Position = (pos + Vector3.Transform(rb._centerOfMass, rot)).ToJitter();
-        jb.Orientation = rot.ToJitter();
+        SetPose(jb, (pos + Vector3.Transform(rb._centerOfMass, rot)).ToJitter(), rot.ToJitter());
         rb._syncedPosition = rb._previousPosition = pos;
         rb._syncedRotation = rb._previousRotation = rot;
         rb._syncedChanges = t._changeCount;
@@ -238,6 +237,31 @@ public sealed partial class PhysicsSystem
     {
         if (rb._jbody is null || rb._nonFinite || rb._colliders.Count > 0 || !rb.isKinematic || rb.transform._changeCount == rb._syncedChanges) return;
         PlaceBody(rb);
+    }
+
+    /// <summary>
+    /// Puts a body at a pose. The library's position and orientation setters each update the shapes'
+    /// bounds, a fresh insertion into the collision tree: a kinematic or static body moved both ways
+    /// (a hit box carried by a walking character) takes its new orientation straight into its state,
+    /// and one update with the position. Dynamic bodies keep both setters, which also refresh what
+    /// the solver derives from the orientation.
+    /// </summary>
+    internal static void SetPose(JRigidBody jb, JVector position, JQuaternion orientation)
+    {
+        if (jb.MotionType == MotionType.Dynamic || jb.Shapes.Count == 0)
+        {
+            jb.Position = position;
+            jb.Orientation = orientation;
+            return;
+        }
+        var turned = jb.Orientation != orientation;
+        if (turned && jb.Position != position)
+        {
+            jb.Data.Orientation = orientation;
+            jb.Position = position;
+        }
+        else if (turned) jb.Orientation = orientation;
+        else jb.Position = position;
     }
 
     /// <summary>A body's position or rotation was set in code: the simulation follows at once.</summary>
