@@ -40,6 +40,9 @@ public abstract class Collider : Behaviour
     internal bool _tooLarge;
     internal LifecycleMethods _listenMethods;
 
+    // Counts switches and new settings of any collider: the physics sync skips its walk while neither these nor transforms changed.
+    internal static int switchCount;
+
     public bool isTrigger
     {
         get => _isTrigger;
@@ -85,7 +88,11 @@ public abstract class Collider : Behaviour
     internal abstract void GetPlacement(Vector3 scale, out Vector3 center, out Quaternion axis);
 
     /// <summary>A size setting changed: the shape is rebuilt before the next step or query.</summary>
-    internal void MarkShapeDirty() => _shapeDirty = true;
+    internal void MarkShapeDirty()
+    {
+        _shapeDirty = true;
+        switchCount++;
+    }
 
     internal override void OnEngineActivate() => PhysicsSystem.Ensure().AddCollider(this);
 

@@ -20,6 +20,9 @@ public sealed partial class PhysicsSystem
     internal void SyncTransforms()
     {
         var quiet = _matched && Transform.changeCount == _matchedChanges;
+        // Nothing moved and no collider was switched or reshaped: the simulation still matches (queries ask often).
+        if (quiet && Collider.switchCount == _matchedSwitches) return;
+        _matchedSwitches = Collider.switchCount;
         var colliders = _colliders;
         for (var i = 0; i < colliders.Count; i++)
         {
