@@ -224,19 +224,39 @@ public sealed partial class PhysicsSystem
     {
         var bodies = _bodies;
         // Most scenes have no kinematic bodies, and then no walk over all of them.
+        var still = _kinematicCount > 0 || _controllers.Count > 0 ? StillLayers() : 0;
         for (var i = 0; _kinematicCount > 0 && i < bodies.Count; i++)
         {
             var rb = bodies[i];
             if (!rb.isKinematic) continue;
             var colliders = rb._colliders;
-            for (var k = 0; k < colliders.Count; k++) FindTriggersOf(colliders[k], rb._jbody!);
+            for (var k = 0; k < colliders.Count; k++)
+            {
+                // Nothing it may meet stands still (a detector that meets only shots): no query.
+                var c = colliders[k];
+                if ((Layers.GetCollisionMask(c.gameObject.layer) & still) != 0) FindTriggersOf(c, rb._jbody!);
+            }
         }
         var controllers = _controllers;
         for (var i = 0; i < controllers.Count; i++)
         {
             var cc = controllers[i];
-            if (cc._ownBody is { } jb) FindTriggersOf(cc, jb);
+            if (cc._ownBody is { } jb && (Layers.GetCollisionMask(cc.gameObject.layer) & still) != 0) FindTriggersOf(cc, jb);
         }
+    }
+
+    /// <summary>The layers of colliders in the world that the library does not move (static, kinematic, capsule movers).</summary>
+    private int StillLayers()
+    {
+        var mask = 0;
+        var colliders = _colliders;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c._inWorld || c._boundBody is { isKinematic: false }) continue;
+            mask |= 1 << (c.gameObject.layer & 31);
+        }
+        return mask;
     }
 
     private void FindTriggersOf(Collider c, JRigidBody body)
