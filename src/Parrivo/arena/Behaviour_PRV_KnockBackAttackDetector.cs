@@ -16,6 +16,22 @@ public class Behaviour_PRV_KnockBackAttackDetector : Behaviour
     /// <summary>A level's own kick strength (never below 0).</summary>
     public void SetPowerAttack(float power) => _powerAttack = float.IsFinite(power) ? MathF.Max(0f, power) : _powerAttack;
 
+    private Collider? _volume;
+
+    public override void Start() => _volume = GetComponent<Collider>();
+
+    /// <summary>
+    /// The volume is switched on only while some character can be kicked: a hit box carried by a
+    /// walking character is moved and tested by physics each step. A doll's parts come in with the
+    /// throw, so both meet in the same step as they would have with the volume on.
+    /// </summary>
+    public override void FixedUpdate()
+    {
+        if (!_volume.IsAlive()) return;
+        var wanted = Behaviour_PRV_StunController.anyVulnerable;
+        if (_volume.enabled != wanted) _volume.enabled = wanted;
+    }
+
     public override void OnTriggerEnter(Collider other)
     {
         var part = other.gameObject.GetComponent<Behaviour_PRV_RagdollColliderKnockBackDetection>();

@@ -44,6 +44,7 @@ public class Behaviour_PRV_RagdollKnockBack : Behaviour
         }
         _ragdollParent = _ragdollRoot.transform.parent;
         _ragdollRoot.gameObject.GetComponentsInChildren(true, _ragdoll);
+        SwitchParts(_animated);
     }
 
     /// <summary>Animated form (true) or rag-doll form (false); the character's own collider is never a part.</summary>
@@ -51,11 +52,22 @@ public class Behaviour_PRV_RagdollKnockBack : Behaviour
     {
         _animated = animated;
         if (_characterAnimator.IsAlive()) _characterAnimator.enabled = animated;
+        SwitchParts(animated);
+    }
+
+    /// <summary>
+    /// The parts' settings for a form. In the animated form they are kinematic triggers and also
+    /// switched off: only a helpless character can be kicked, and animated parts the physics would
+    /// move and test against everything near them each step are most of a level's physics.
+    /// </summary>
+    private void SwitchParts(bool animated)
+    {
         for (var i = 0; i < _ragdoll.Count; i++)
         {
             var part = _ragdoll[i];
             if (!part.IsAlive() || ReferenceEquals(part, _characterCollider)) continue;
             part.isTrigger = animated;
+            part.enabled = !animated;
             var body = part.attachedRigidbody;
             if (body.IsAlive()) body.isKinematic = animated;
         }

@@ -20,7 +20,28 @@ public class Behaviour_PRV_StunController : Behaviour
     [SerializeField] private SceneEvent _onMagicTransformationStart = new();
     [SerializeField] private SceneEvent _onMagicTransformationEnd = new();
 
+    // Characters that may be kickable, in every scene: kick boxes stay switched off while none is.
+    private static readonly List<Behaviour_PRV_StunController> s_vulnerable = new();
+    private bool _listed;
+
     public bool vulnerable => _vulnerable;
+
+    /// <summary>Whether any live character anywhere is helpless and kickable.</summary>
+    public static bool anyVulnerable
+    {
+        get
+        {
+            // Those that recovered, were switched off or went (an engine reset marks all gone) leave the list here.
+            for (var i = s_vulnerable.Count - 1; i >= 0; i--)
+            {
+                var s = s_vulnerable[i];
+                if (s.IsAlive() && s._vulnerable && s.isActiveAndEnabled) return true;
+                s._listed = false;
+                s_vulnerable.RemoveAt(i);
+            }
+            return false;
+        }
+    }
 
     public bool isTranformation => _isTranformation;
 
@@ -56,7 +77,7 @@ public class Behaviour_PRV_StunController : Behaviour
         Invoke(nameof(LeaveStun), stunTime);
         _onHitStunStart.Invoke();
         _onAnyStunStart.Invoke();
-        _vulnerable = true;
+        SetVulnerable(true);
     }
 
     /// <summary>Frozen in place for <paramref name="freezeTime"/> s; the direction is not used.</summary>
@@ -77,9 +98,11 @@ public class Behaviour_PRV_StunController : Behaviour
         Invoke(nameof(LeaveStun), transformationTime);
         _onMagicTransformationStart.Invoke();
         _onAnyStunStart.Invoke();
-        _vulnerable = true;
+        SetVulnerable(true);
         _isTranformation = true;
     }
+
+    public override void OnEnable() => SetVulnerable(_vulnerable);
 
     public override void OnDisable() => LeaveStun();
 
@@ -92,7 +115,15 @@ public class Behaviour_PRV_StunController : Behaviour
         _onHitStunEnd.Invoke();
         _onFreezeEnd.Invoke();
         _onMagicTransformationEnd.Invoke();
-        _vulnerable = false;
+        SetVulnerable(false);
+    }
+
+    private void SetVulnerable(bool value)
+    {
+        _vulnerable = value;
+        if (!value || _listed) return;
+        _listed = true;
+        s_vulnerable.Add(this);
     }
 
     private bool ShieldSwallows()

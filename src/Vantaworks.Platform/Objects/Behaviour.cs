@@ -26,6 +26,7 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value || _destroyed) return;
             _enabled = value;
+            if (this is Collider) Collider.switchCount++;
             Lifecycle.EnabledChanged(this);
         }
     }

@@ -71,7 +71,12 @@ public class CharacterController : Collider
     public bool detectCollisions
     {
         get => _detectCollisions;
-        set => _detectCollisions = value;
+        set
+        {
+            if (_detectCollisions == value) return;
+            _detectCollisions = value;
+            switchCount++;
+        }
     }
 
     /// <summary>Touched walkable ground during the last move.</summary>

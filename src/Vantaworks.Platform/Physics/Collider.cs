@@ -44,6 +44,9 @@ public abstract class Collider : Behaviour
     private RigidBodyShape? _spareShape;
     private ColliderOffsetShape? _spareOffset;
 
+    // Counts switches and new settings of any collider: the physics sync skips its walk while neither these nor transforms changed.
+    internal static int switchCount;
+
     public bool isTrigger
     {
         get => _isTrigger;
@@ -121,7 +124,11 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>A size setting changed: the shape is rebuilt before the next step or query.</summary>
-    internal void MarkShapeDirty() => _shapeDirty = true;
+    internal void MarkShapeDirty()
+    {
+        _shapeDirty = true;
+        switchCount++;
+    }
 
     internal override void OnEngineActivate() => PhysicsSystem.Ensure().AddCollider(this);
 

@@ -175,8 +175,7 @@ public sealed partial class PhysicsSystem
         var pos = t.position;
         var rot = t.rotation;
         var jb = rb._jbody!;
-        jb.Position = (pos + Vector3.Transform(rb._centerOfMass, rot)).ToJitter();
-        jb.Orientation = rot.ToJitter();
+        SetPose(jb, (pos + Vector3.Transform(rb._centerOfMass, rot)).ToJitter(), rot.ToJitter());
         rb._syncedPosition = rb._previousPosition = pos;
         rb._syncedRotation = rb._previousRotation = rot;
         rb._syncedChanges = t._changeCount;
@@ -248,6 +247,57 @@ public sealed partial class PhysicsSystem
     {
         var shapes = jb.Shapes;
         for (var i = shapes.Count - 1; i >= 0; i--) jb.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+    }
+
+    /// <summary>
+    /// A kinematic body without shapes, moved by its transform, touches nothing: the steps leave it
+    /// where it was (placing the animated bones of every switched-off rag doll each step costs) unless
+    /// a joint ties it to a body the simulation moves. It is placed when it gets a shape (the rebuild
+    /// places it), turns dynamic (then it is out of date), or its pose is read.
+    /// </summary>
+    private static bool MayStayUnplaced(Rigidbody rb)
+    {
+        if (rb._colliders.Count > 0 || !rb.isKinematic || rb._nonFinite || rb._targetPosition is not null || rb._targetRotation is not null) return false;
+        var joints = rb._heldBy;
+        for (var i = 0; i < joints.Count; i++)
+        {
+            var j = joints[i];
+            var other = ReferenceEquals(j._jointBody, rb) ? j._jointConnected : j._jointBody;
+            if (other is { isKinematic: false }) return false;
+        }
+        return true;
+    }
+
+    /// <summary>A body the steps left unplaced goes where its transform is, before anything reads its simulated pose.</summary>
+    internal void EnsurePlaced(Rigidbody rb)
+    {
+        if (rb._jbody is null || rb._nonFinite || rb._colliders.Count > 0 || !rb.isKinematic || rb.transform._changeCount == rb._syncedChanges) return;
+        PlaceBody(rb);
+    }
+
+    /// <summary>
+    /// Puts a body at a pose. The library's position and orientation setters each update the shapes'
+    /// bounds, a fresh insertion into the collision tree: a kinematic or static body moved both ways
+    /// (a hit box carried by a walking character) takes its new orientation straight into its state,
+    /// and one update with the position. Dynamic bodies keep both setters, which also refresh what
+    /// the solver derives from the orientation.
+    /// </summary>
+    internal static void SetPose(JRigidBody jb, JVector position, JQuaternion orientation)
+    {
+        if (jb.MotionType == MotionType.Dynamic || jb.Shapes.Count == 0)
+        {
+            jb.Position = position;
+            jb.Orientation = orientation;
+            return;
+        }
+        var turned = jb.Orientation != orientation;
+        if (turned && jb.Position != position)
+        {
+            jb.Data.Orientation = orientation;
+            jb.Position = position;
+        }
+        else if (turned) jb.Orientation = orientation;
+        else jb.Position = position;
     }
 
     /// <summary>A body's position or rotation was set in code: the simulation follows at once.</summary>

@@ -142,8 +142,7 @@ public sealed partial class PhysicsSystem
         c._syncedPosition = pos;
         c._syncedRotation = rot;
         var jb = c._ownBody!;
-        jb.Position = (pos + Vector3.Transform(center, rot)).ToJitter();
-        jb.Orientation = Quaternion.Normalize(rot * axis).ToJitter();
+        SetPose(jb, (pos + Vector3.Transform(center, rot)).ToJitter(), Quaternion.Normalize(rot * axis).ToJitter());
     }
 
     internal static void PlaceController(CharacterController cc)
@@ -154,8 +153,7 @@ public sealed partial class PhysicsSystem
         cc._syncedRotation = t.rotation;
         cc.GetCapsule(out _, out _, out var center);
         var jb = cc._ownBody!;
-        jb.Position = (pos + center).ToJitter();
-        jb.Orientation = JQuaternion.Identity;
+        SetPose(jb, (pos + center).ToJitter(), JQuaternion.Identity);
     }
 
     private void Unbind(Collider c)

@@ -100,8 +100,30 @@ public sealed partial class PhysicsSystem
             var refuse = !Layers.CanCollide(a.gameObject.layer, b.gameObject.layer) ||
                 (system._ignoredBodyPairs.Count > 0 && a._boundBody is { _jointCount: > 0 } ra && b._boundBody is { _jointCount: > 0 } rb &&
                  system._ignoredBodyPairs.ContainsKey(BodyPair(ra._jbody!, rb._jbody!)));
-            if (refuse && proxyA is RigidBodyShape shapeA && proxyB is RigidBodyShape shapeB) system.Refuse(shapeA, shapeB);
+            if (proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB) return !refuse;
+            if (!refuse && (a.triggerFlag || b.triggerFlag) && !shapeA.RigidBody.EnableCcd && !shapeB.RigidBody.EnableCcd)
+            {
+                // A trigger needs overlap only: the plain test here, not the library's contact
+                // solver, which takes tens of microseconds for shapes deep inside each other (a hit
+                // sphere round a capsule). Fast bodies keep the library's swept test.
+                system.TestTrigger(a, b, shapeA, shapeB);
+                refuse = true;
+            }
+            if (refuse) system.Refuse(shapeA, shapeB);
             return !refuse;
+        }
+    }
+
+    /// <summary>A pair with a trigger the library would test (a dynamic body, one side awake): touching when the shapes overlap.</summary>
+    private void TestTrigger(Collider a, Collider b, RigidBodyShape shapeA, RigidBodyShape shapeB)
+    {
+        var bodyA = shapeA.RigidBody;
+        var bodyB = shapeB.RigidBody;
+        if (bodyA.MotionType != MotionType.Dynamic && bodyB.MotionType != MotionType.Dynamic) return;
+        if (!bodyA.IsActive && !bodyB.IsActive) return;
+        if (NarrowPhase.Overlap(shapeA, shapeB, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position))
+        {
+            Record(a, b, true, JVector.Zero, JVector.Zero, JVector.Zero, 0f, bodyA, bodyB);
         }
     }
 
@@ -202,19 +224,39 @@ public sealed partial class PhysicsSystem
     {
         var bodies = _bodies;
         // Most scenes have no kinematic bodies, and then no walk over all of them.
+        var still = _kinematicCount > 0 || _controllers.Count > 0 ? StillLayers() : 0;
         for (var i = 0; _kinematicCount > 0 && i < bodies.Count; i++)
         {
             var rb = bodies[i];
             if (!rb.isKinematic) continue;
             var colliders = rb._colliders;
-            for (var k = 0; k < colliders.Count; k++) FindTriggersOf(colliders[k], rb._jbody!);
+            for (var k = 0; k < colliders.Count; k++)
+            {
+                // Nothing it may meet stands still (a detector that meets only shots): no query.
+                var c = colliders[k];
+                if ((Layers.GetCollisionMask(c.gameObject.layer) & still) != 0) FindTriggersOf(c, rb._jbody!);
+            }
         }
         var controllers = _controllers;
         for (var i = 0; i < controllers.Count; i++)
         {
             var cc = controllers[i];
-            if (cc._ownBody is { } jb) FindTriggersOf(cc, jb);
+            if (cc._ownBody is { } jb && (Layers.GetCollisionMask(cc.gameObject.layer) & still) != 0) FindTriggersOf(cc, jb);
         }
+    }
+
+    /// <summary>The layers of colliders in the world that the library does not move (static, kinematic, capsule movers).</summary>
+    private int StillLayers()
+    {
+        var mask = 0;
+        var colliders = _colliders;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c._inWorld || c._boundBody is { isKinematic: false }) continue;
+            mask |= 1 << (c.gameObject.layer & 31);
+        }
+        return mask;
     }
 
     private void FindTriggersOf(Collider c, JRigidBody body)

@@ -79,6 +79,8 @@ public sealed partial class PhysicsSystem
         if (!ReferenceEquals(socket.Body2, body._jbody) || !ReferenceEquals(socket.Body1, connected?._jbody ?? world.NullBody)) return false;
         if ((j._ignoredPair is not null) != (connected is not null && !j.enableCollision)) return false;
         if (!Axes(j, out var anchor, out var axis, out var swingAxis)) return false;
+        EnsurePlaced(body);
+        if (connected is not null) EnsurePlaced(connected);
         try
         {
             Initialize(j, socket, twist, swing, anchor, axis, swingAxis);
@@ -123,6 +125,9 @@ public sealed partial class PhysicsSystem
             j._failed = true;
             return;
         }
+        // The constraint takes its anchors from where the bodies are now.
+        EnsurePlaced(body);
+        if (connected is not null) EnsurePlaced(connected);
         var b1 = connected?._jbody ?? world.NullBody;
         var b2 = body._jbody!;
         try
@@ -143,9 +148,11 @@ public sealed partial class PhysicsSystem
         j._jointConnected = connected;
         j._dirty = false;
         body._jointCount++;
+        body._heldBy.Add(j);
         if (connected is not null)
         {
             connected._jointCount++;
+            connected._heldBy.Add(j);
             if (!j.enableCollision)
             {
                 j._ignoredPair = BodyPair(b1, b2);
@@ -164,8 +171,16 @@ public sealed partial class PhysicsSystem
         j._socket = null;
         j._twist = null;
         j._swing = null;
-        if (j._jointBody is { } body) body._jointCount = Math.Max(0, body._jointCount - 1);
-        if (j._jointConnected is { } other) other._jointCount = Math.Max(0, other._jointCount - 1);
+        if (j._jointBody is { } body)
+        {
+            body._jointCount = Math.Max(0, body._jointCount - 1);
+            body._heldBy.Remove(j);
+        }
+        if (j._jointConnected is { } other)
+        {
+            other._jointCount = Math.Max(0, other._jointCount - 1);
+            other._heldBy.Remove(j);
+        }
         j._jointBody = j._jointConnected = null;
         if (j._ignoredPair is { } pair && _ignoredBodyPairs.TryGetValue(pair, out var count))
         {

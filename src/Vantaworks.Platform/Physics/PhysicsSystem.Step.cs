@@ -20,6 +20,9 @@ public sealed partial class PhysicsSystem
     internal void SyncTransforms()
     {
         var quiet = _matched && Transform.changeCount == _matchedChanges;
+        // Nothing moved and no collider was switched or reshaped: the simulation still matches (queries ask often).
+        if (quiet && Collider.switchCount == _matchedSwitches) return;
+        _matchedSwitches = Collider.switchCount;
         var colliders = _colliders;
         for (var i = 0; i < colliders.Count; i++)
         {
@@ -88,9 +91,10 @@ public sealed partial class PhysicsSystem
                 var rb = bodies[i];
                 var t = rb.transform;
                 if (t._changeCount == rb._syncedChanges) continue;
-                rb._syncedChanges = t._changeCount;
                 // Re-parented: parents must still be written back before their children.
                 if (DepthOf(t) != rb._depth) _sortBodies = true;
+                if (MayStayUnplaced(rb)) continue;
+                rb._syncedChanges = t._changeCount;
                 if (t.position == rb._syncedPosition && t.rotation == rb._syncedRotation && !rb._nonFinite) continue;
                 PlaceBody(rb);
                 if (!rb._nonFinite) rb._jbody!.SetActivationState(true);
@@ -157,6 +161,7 @@ public sealed partial class PhysicsSystem
         {
             if (rb._targetPosition is not null || rb._targetRotation is not null)
             {
+                EnsurePlaced(rb);
                 var rot = jb.Orientation.ToNumerics();
                 var targetRot = rb._targetRotation ?? rot;
                 var targetPos = (rb._targetPosition ?? rb.position) + Vector3.Transform(rb._centerOfMass, targetRot);

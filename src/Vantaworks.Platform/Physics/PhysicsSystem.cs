@@ -42,6 +42,7 @@ public sealed partial class PhysicsSystem : IFrameSystem
     // The simulation matched the scene when the transforms' change count was this: while it stays, nothing moved.
     private bool _matched;
     private int _matchedChanges;
+    private int _matchedSwitches = -1;
 
     private PhysicsSystem()
     {
@@ -132,6 +133,7 @@ public sealed partial class PhysicsSystem : IFrameSystem
             rb._listIndex = -1;
             rb._colliders.Clear();
             rb._jointCount = 0;
+            rb._heldBy.Clear();
             rb._nonFinite = false;
         }
         foreach (var rb in _prepare) rb._prepareQueued = false;

@@ -26,6 +26,8 @@ public sealed class Rigidbody : Component, IRenderPoseSource
     internal int _listIndex = -1;
     internal int _depth;
     internal int _jointCount;
+    // The joints holding this body, to tell whether a body the steps leave unplaced matters to one.
+    internal readonly List<CharacterJoint> _heldBy = new(0);
     internal readonly List<Collider> _colliders = new(1);
     internal Vector3 _centerOfMass;
     internal Vector3 _syncedPosition;
@@ -196,6 +198,7 @@ public sealed class Rigidbody : Component, IRenderPoseSource
         get
         {
             if (_jbody is null) return transform.position;
+            PhysicsSystem.current?.EnsurePlaced(this);
             var rot = _jbody.Orientation.ToNumerics();
             return _jbody.Position.ToNumerics() - Vector3.Transform(_centerOfMass, rot);
         }
@@ -213,7 +216,12 @@ public sealed class Rigidbody : Component, IRenderPoseSource
 
     public Quaternion rotation
     {
-        get => _jbody is null ? transform.rotation : Quaternion.Normalize(_jbody.Orientation.ToNumerics());
+        get
+        {
+            if (_jbody is null) return transform.rotation;
+            PhysicsSystem.current?.EnsurePlaced(this);
+            return Quaternion.Normalize(_jbody.Orientation.ToNumerics());
+        }
         set
         {
             if (!PhysicsMath.IsFinite(value) || value.LengthSquared() < 1e-12f)
@@ -227,7 +235,15 @@ public sealed class Rigidbody : Component, IRenderPoseSource
     }
 
     /// <summary>Centre of mass in world space.</summary>
-    public Vector3 worldCenterOfMass => _jbody is null ? transform.position : _jbody.Position.ToNumerics();
+    public Vector3 worldCenterOfMass
+    {
+        get
+        {
+            if (_jbody is null) return transform.position;
+            PhysicsSystem.current?.EnsurePlaced(this);
+            return _jbody.Position.ToNumerics();
+        }
+    }
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {

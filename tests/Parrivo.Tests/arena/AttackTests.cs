@@ -188,6 +188,35 @@ public class AttackTests
     }
 
     [Fact]
+    public void AKickVolumeIsOnOnlyWhileSomeoneCanBeKicked()
+    {
+        using var host = new TestHost();
+        host.LoadEmptyScene();
+        var hero = At("Hero", 0f);
+        var victim = At("Victim", 2f);
+        var kick = Kick(hero);
+        var volume = kick.gameObject.AddComponent<SphereCollider>();
+        volume.isTrigger = true;
+        host.Advance(0.1f);
+        Assert.False(volume.enabled);
+
+        victim.stun.ReceiveDamage(1f, Vector3.Zero);
+        host.Advance(0.1f);
+        Assert.True(volume.enabled);
+        host.Advance(1.5f);
+        Assert.False(victim.stun.vulnerable);
+        Assert.False(volume.enabled);
+
+        // A transformation counts too; a helpless character that goes away no longer does.
+        victim.stun.Transform(5f);
+        host.Advance(0.1f);
+        Assert.True(volume.enabled);
+        victim.root.SetActive(false);
+        host.Advance(0.1f);
+        Assert.False(volume.enabled);
+    }
+
+    [Fact]
     public void AKickOnATransformedCharacterSendsItsMainBodyFlyingAndTheKickerStopsWalking()
     {
         using var host = new TestHost();

@@ -82,4 +82,45 @@ public class CharacterJointTests
         Assert.True(root.transform.position.Y < 1.5f, "the rag doll fell");
         Assert.True(Vector3.Distance(root.transform.TransformPoint(new Vector3(0f, -0.45f, 0f)), limb.transform.TransformPoint(joint.anchor)) < 0.1f);
     }
+
+    [Fact]
+    public void SwitchedOffPartsFollowTheirBonesAndAreThrownFromWhereTheBonesAre()
+    {
+        using var host = new TestHost();
+        host.LoadEmptyScene();
+        Floor();
+        var root = Part("root", new Vector3(0f, 3f, 0f));
+        var limb = Part("limb", new Vector3(0f, 2.1f, 0f));
+        limb.transform.SetParent(root.transform, true);
+        var joint = limb.gameObject.AddComponent<CharacterJoint>();
+        joint.connectedBody = root;
+        joint.anchor = new Vector3(0f, 0.45f, 0f);
+        root.isKinematic = true;
+        limb.isKinematic = true;
+        Step();
+        Assert.True(joint.isConnected);
+
+        // Colliders off: the bones move on with nothing in physics to carry, yet their bodies report the bones' poses.
+        root.GetComponent<BoxCollider>()!.enabled = false;
+        limb.GetComponent<BoxCollider>()!.enabled = false;
+        for (var i = 1; i <= 10; i++)
+        {
+            root.transform.SetPositionAndRotation(new Vector3(0.4f * i, 3f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.1f * i));
+            Step();
+        }
+        Assert.Equal(4f, root.position.X, 4);
+        Assert.Equal(limb.transform.position, limb.position);
+        Assert.Equal(limb.transform.rotation, limb.rotation);
+
+        // Switched in and thrown: the doll starts where the bones are, still joined.
+        root.GetComponent<BoxCollider>()!.enabled = true;
+        limb.GetComponent<BoxCollider>()!.enabled = true;
+        root.isKinematic = false;
+        limb.isKinematic = false;
+        root.AddForce(new Vector3(0f, 0f, 2f), ForceMode.Impulse);
+        Step();
+        Assert.True(MathF.Abs(root.transform.position.X - 4f) < 0.1f, $"thrown from the bones' place ({root.transform.position})");
+        host.Advance(1f);
+        Assert.True(Vector3.Distance(root.transform.TransformPoint(new Vector3(0f, -0.45f, 0f)), limb.transform.TransformPoint(joint.anchor)) < 0.1f);
+    }
 }

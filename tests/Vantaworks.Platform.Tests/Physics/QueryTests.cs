@@ -6,6 +6,28 @@ using static PhysicsTestKit;
 public class QueryTests
 {
     [Fact]
+    public void ACollidersSwitchOrNewSizeCountsForTheNextQueryWithNothingMoved()
+    {
+        using var host = new TestHost();
+        host.LoadEmptyScene();
+        var zone = Zone("zone", new Vector3(0f, 5f, 0f), Vector3.One);
+        var down = -Vector3.UnitY;
+        var origin = new Vector3(0f, 10f, 0f);
+        Step();
+        Assert.True(Physics.Raycast(origin, down, out var hit));
+        Assert.Equal(4.5f, hit.distance, 3);
+
+        // No transform changes in between: the queries must still see each switch and size.
+        zone.enabled = false;
+        Assert.False(Physics.Raycast(origin, down, 20f));
+        zone.enabled = true;
+        Assert.True(Physics.Raycast(origin, down, out hit));
+        zone.size = Vector3.One * 3f;
+        Assert.True(Physics.Raycast(origin, down, out hit));
+        Assert.Equal(3.5f, hit.distance, 3);
+    }
+
+    [Fact]
     public void ARayFromHeight100DownHitsTheFloorAndTriggersUnlessTheyAreIgnored()
     {
         using var host = new TestHost();
