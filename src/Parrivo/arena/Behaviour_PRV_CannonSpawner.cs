@@ -6,7 +6,10 @@ namespace Parrivo;
 /// <summary>
 /// Places cannons from a pool around the arena in waves while the game is played. The stage in
 /// force says how many cannons a wave brings and how long the pause before it lasts; after its
-/// time the next stage takes over, and the last one stays. A win or a loss stops the waves for good.
+/// time the next stage takes over, and the last one stays. Once the last stage has run its own time
+/// the level goes into overtime, so a level that drags on closes in: each wave's pause is shorter
+/// than the last, down to a floor, now and then a wave brings one cannon more, and a banner says so.
+/// A win or a loss stops the waves for good.
 /// </summary>
 public class Behaviour_PRV_CannonSpawner : Behaviour
 {
@@ -21,6 +24,16 @@ public class Behaviour_PRV_CannonSpawner : Behaviour
     [SerializeField] private Transform? _spawnOrigin;
     [SerializeField] private Behaviour_PRV_ObjectPool? _cannonPool;
     [SerializeField, Required] private List<Data_PRV_CannonSpawnStage> _stages = new();
+    // Overtime: seconds taken off the drawn pause per wave played in it (0: no overtime), the
+    // shortest pause it leads to, and one cannon more every _overtimeWavesPerCannon waves, at most
+    // _overtimeMaxExtraCannons more (0 waves: never).
+    [SerializeField] private float _overtimeStep;
+    [SerializeField] private float _overtimeFloor = 0.8f;
+    [SerializeField] private int _overtimeWavesPerCannon;
+    [SerializeField] private int _overtimeMaxExtraCannons;
+    // Shown for _overtimeBannerTime seconds as overtime starts.
+    [SerializeField] private GameObject? _overtimeBanner;
+    [SerializeField] private float _overtimeBannerTime = 3f;
 
     private int _currentStageIndex;
     private Data_PRV_CannonSpawnStage? _currentStage;
@@ -28,6 +41,8 @@ public class Behaviour_PRV_CannonSpawner : Behaviour
     private readonly List<Behaviour_PRV_CannonController> _pruned = new();
     private readonly Action _checkActiveCannons;
     private GameManager? _subscribed;
+    private bool _overtime;
+    private int _overtimeWaves;
     private bool _reportedNoGrid;
     private bool _reportedNoController;
 
@@ -51,8 +66,32 @@ public class Behaviour_PRV_CannonSpawner : Behaviour
         _currentStage = _stages.Count > 0 ? _stages[0] : null;
     }
 
+    /// <summary>True once the last stage has run its own time (and the level is not over).</summary>
+    public bool inOvertime => _overtime;
+
+    /// <summary>Waves started since overtime began.</summary>
+    public int overtimeWaves => _overtimeWaves;
+
+    /// <summary>
+    /// The pause before a wave in overtime: the drawn pause less one step per overtime wave, never
+    /// under the floor (a drawn pause already under it stays as drawn).
+    /// </summary>
+    public float OvertimePause(float drawn, int wave)
+    {
+        if (wave <= 0 || _overtimeStep <= 0f) return drawn;
+        return Math.Max(Math.Min(drawn, _overtimeFloor), drawn - _overtimeStep * wave);
+    }
+
+    /// <summary>Cannons an overtime wave brings on top of the stage's.</summary>
+    public int OvertimeExtraCannons(int wave)
+    {
+        if (wave <= 0 || _overtimeWavesPerCannon <= 0) return 0;
+        return Math.Min(Math.Max(0, _overtimeMaxExtraCannons), wave / _overtimeWavesPerCannon);
+    }
+
     public override void Awake()
     {
+        if (_overtimeBanner.IsAlive()) _overtimeBanner.SetActive(false);
         _currentStageIndex = 0;
         _currentStage = _stages.Count > 0 ? _stages[0] : null;
         if (_currentStage is null) Log.Error($"Cannon spawner '{name}' has no stages: it will place no cannons.");
@@ -96,16 +135,40 @@ public class Behaviour_PRV_CannonSpawner : Behaviour
     private void StopSpawn()
     {
         StopAllCoroutines();
+        CancelInvoke(nameof(SetNewStage));
+        HideOvertimeBanner();
         enabled = false;
     }
 
+    // Called when the stage in force has run its time: the next takes over, or after the last, overtime.
     private void SetNewStage()
     {
         var next = _currentStageIndex + 1;
-        if (next >= _stages.Count) return;
+        if (next >= _stages.Count)
+        {
+            StartOvertime();
+            return;
+        }
         _currentStageIndex = next;
         _currentStage = _stages[next];
-        if (next + 1 < _stages.Count) Invoke(nameof(SetNewStage), _currentStage.timeToNextStage);
+        Invoke(nameof(SetNewStage), _currentStage.timeToNextStage);
+    }
+
+    private void StartOvertime()
+    {
+        if (_overtime || _overtimeStep <= 0f && _overtimeWavesPerCannon <= 0) return;
+        var gm = GameManager.instance;
+        if (gm.IsAlive() && gm.gameState is GameState.Win or GameState.Lose) return;
+        _overtime = true;
+        _overtimeWaves = 0;
+        if (!_overtimeBanner.IsAlive()) return;
+        _overtimeBanner.SetActive(true);
+        Invoke(nameof(HideOvertimeBanner), _overtimeBannerTime);
+    }
+
+    private void HideOvertimeBanner()
+    {
+        if (_overtimeBanner.IsAlive()) _overtimeBanner.SetActive(false);
     }
 
     // One routine runs round after round, and its waits are made once.
@@ -119,6 +182,11 @@ public class Behaviour_PRV_CannonSpawner : Behaviour
             yield return round;
             var stage = _currentStage!;
             var count = Random.Range(stage.minCannonAtSameTime, stage.maxCannonAtSameTime);
+            if (_overtime)
+            {
+                _overtimeWaves++;
+                count += OvertimeExtraCannons(_overtimeWaves);
+            }
             for (var i = 0; i < count; i++)
             {
                 SpawnCannon();
@@ -126,6 +194,8 @@ public class Behaviour_PRV_CannonSpawner : Behaviour
             }
             stage = _currentStage!;
             pause = Random.Range(stage.minWaitTimeToSpawn, stage.maxWaitTimeToSpawn);
+            // The pause before the next wave shrinks with the waves already played in overtime.
+            if (_overtime) pause = OvertimePause(pause, _overtimeWaves + 1);
         }
     }
 
