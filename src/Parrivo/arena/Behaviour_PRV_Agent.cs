@@ -32,6 +32,7 @@ public class Behaviour_PRV_Agent : Behaviour_Agent
     private Behaviour_PRV_TargetSubsribeEvent? _subscribedEvents;
     private Behaviour_PRV_CharacterMysteryBox? _subscribedBox;
     private Behaviour_PRV_StunController? _subscribedStun;
+    private bool _bold;
 
     public Behaviour_PRV_Agent()
     {
@@ -44,6 +45,9 @@ public class Behaviour_PRV_Agent : Behaviour_Agent
     }
 
     public bool lookingForTargetsToAttack => _looking_For_TargetsToAttack;
+
+    /// <summary>True once the agent hunts for good (a level in overtime).</summary>
+    public bool bold => _bold;
 
     /// <summary>The empty object the agent runs to when it dodges.</summary>
     public GameObject? escapeTarget => _targetObject;
@@ -147,7 +151,15 @@ public class Behaviour_PRV_Agent : Behaviour_Agent
 
     public void EnterLookingMode() => _looking_For_TargetsToAttack = true;
 
-    public void ExitLookingMode() => _looking_For_TargetsToAttack = false;
+    // A bold agent goes on hunting when a spell of it would end.
+    public void ExitLookingMode() => _looking_For_TargetsToAttack = _bold;
+
+    /// <summary>Hunts for good from now on: a level in overtime sends its last enemies at the hero.</summary>
+    public void EnterBoldMode()
+    {
+        _bold = true;
+        _looking_For_TargetsToAttack = true;
+    }
 
     /// <summary>A mystery-box effect named like <c>_baseBall</c>'s object makes the agent hunt for a while.</summary>
     public void ApplyEffectBehaviour(string effectName)

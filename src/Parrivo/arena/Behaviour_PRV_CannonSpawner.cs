@@ -31,6 +31,10 @@ public class Behaviour_PRV_CannonSpawner : Behaviour
     [SerializeField] private float _overtimeFloor = 0.8f;
     [SerializeField] private int _overtimeWavesPerCannon;
     [SerializeField] private int _overtimeMaxExtraCannons;
+    // Overtime also starts once one enemy is left of several: a one-on-one is the likeliest to drag.
+    [SerializeField] private bool _overtimeOnLastEnemy;
+    // Overtime makes the enemies still in the level hunt for good.
+    [SerializeField] private bool _overtimeBoldEnemies;
     // Shown for _overtimeBannerTime seconds as overtime starts.
     [SerializeField] private GameObject? _overtimeBanner;
     [SerializeField] private float _overtimeBannerTime = 3f;
@@ -43,6 +47,7 @@ public class Behaviour_PRV_CannonSpawner : Behaviour
     private GameManager? _subscribed;
     private bool _overtime;
     private int _overtimeWaves;
+    private int _mostEnemies;
     private bool _reportedNoGrid;
     private bool _reportedNoController;
 
@@ -161,9 +166,30 @@ public class Behaviour_PRV_CannonSpawner : Behaviour
         if (gm.IsAlive() && gm.gameState is GameState.Win or GameState.Lose) return;
         _overtime = true;
         _overtimeWaves = 0;
+        if (_overtimeBoldEnemies && gm.IsAlive()) MakeEnemiesBold(gm);
         if (!_overtimeBanner.IsAlive()) return;
         _overtimeBanner.SetActive(true);
         Invoke(nameof(HideOvertimeBanner), _overtimeBannerTime);
+    }
+
+    private static void MakeEnemiesBold(GameManager gm)
+    {
+        var enemies = gm.enemiesTransform;
+        for (var i = 0; i < enemies.Count; i++)
+        {
+            if (!enemies[i].IsAlive()) continue;
+            var agent = enemies[i].GetComponent<Behaviour_PRV_Agent>();
+            if (agent is not null && agent.enabled) agent.EnterBoldMode();
+        }
+    }
+
+    private bool OneEnemyLeftOfSeveral()
+    {
+        var gm = GameManager.instance;
+        if (!gm.IsAlive()) return false;
+        var left = gm.enemiesTransform.Count;
+        if (left > _mostEnemies) _mostEnemies = left;
+        return left == 1 && _mostEnemies > 1;
     }
 
     private void HideOvertimeBanner()
@@ -180,6 +206,7 @@ public class Behaviour_PRV_CannonSpawner : Behaviour
         {
             round.seconds = pause;
             yield return round;
+            if (_overtimeOnLastEnemy && !_overtime && OneEnemyLeftOfSeveral()) StartOvertime();
             var stage = _currentStage!;
             var count = Random.Range(stage.minCannonAtSameTime, stage.maxCannonAtSameTime);
             if (_overtime)

@@ -155,4 +155,63 @@ public class CannonSpawnerTests
         Assert.Equal((2, 0, 0), (pool.pool.Count, ActiveCopies(pool), CountCopies("Ball")));
         Assert.Empty(host.log.errors);
     }
+
+    [Fact]
+    public void AfterTheLastStageEachPauseShrinksByAStepToTheFloorNeverBelowAndWavesGrowByACannon()
+    {
+        using var host = new TestHost(seed: 4);
+        host.LoadEmptyScene();
+        var gm = Manager();
+        var banner = new GameObject("Overtime Banner");
+        var pool = Pool(CannonTemplate(scaleTime: 0.05f, timeToFire: 1000f), 0, canGrow: true);
+        // One stage of 1-cannon waves 1 s apart, for 2.5 s; then 0.2 s off per wave down to 0.5 s,
+        // one cannon more from the second overtime wave, never more than one.
+        var spawner = Spawner(pool, [Stage(1, 2, 1f, 1f, 2.5f)], s => s.With("_timeBetweenSpawns", 0.05f)
+            .With("_overtimeStep", 0.2f).With("_overtimeFloor", 0.5f).With("_overtimeWavesPerCannon", 2).With("_overtimeMaxExtraCannons", 1)
+            .With("_overtimeBanner", banner).With("_overtimeBannerTime", 1f));
+        host.Frame();
+        Assert.False(banner.activeSelf);
+        gm.PlayGame();
+
+        var starts = new List<float>();
+        var sizes = new List<int>();
+        var bannerSeen = new List<(float at, bool shown)>();
+        var placed = 0;
+        var lastPlacement = float.NegativeInfinity;
+        var start = Time.time;
+        for (var i = 0; i < 12 * 60; i++)
+        {
+            host.Frame();
+            if (bannerSeen.Count == 0 || bannerSeen[^1].shown != banner.activeSelf) bannerSeen.Add((Time.time - start, banner.activeSelf));
+            var now = spawner.activeCannons.Count;
+            if (now == placed) continue;
+            if (Time.time - lastPlacement > 0.3f)
+            {
+                starts.Add(Time.time - start);
+                sizes.Add(0);
+            }
+            sizes[^1] += now - placed;
+            placed = now;
+            lastPlacement = Time.time;
+        }
+
+        // The pause before each wave: its start less the last wave's start and its placements.
+        var pauses = new List<float> { starts[0] };
+        for (var w = 1; w < starts.Count; w++) pauses.Add(starts[w] - starts[w - 1] - sizes[w - 1] * 0.05f);
+        // The third wave's pause was drawn at 2.1 s, before overtime; the third wave is overtime's first.
+        float[] wanted = [1f, 1f, 1f, 0.6f, 0.5f];
+        for (var w = 0; w < pauses.Count; w++)
+            Assert.InRange(pauses[w], (w < wanted.Length ? wanted[w] : 0.5f) - 0.035f, (w < wanted.Length ? wanted[w] : 0.5f) + 0.035f);
+        Assert.InRange(pauses.Count, 15, 20);
+        Assert.Equal([1, 1, 1], sizes.Take(3));
+        Assert.All(sizes.Skip(3), n => Assert.Equal(2, n));
+        Assert.True(spawner.inOvertime);
+        // The banner is up from the overtime's start (2.5 s) for its 1 s, then down for good.
+        Assert.Equal([false, true, false], bannerSeen.Select(b => b.shown));
+        Assert.InRange(bannerSeen[1].at, 2.5f - 0.035f, 2.5f + 0.035f);
+        Assert.InRange(bannerSeen[2].at - bannerSeen[1].at, 1f - 0.035f, 1f + 0.035f);
+        // A pause drawn under the floor is kept as drawn.
+        Assert.Equal(0.3f, spawner.OvertimePause(0.3f, 9));
+        Assert.Empty(host.log.errors);
+    }
 }
