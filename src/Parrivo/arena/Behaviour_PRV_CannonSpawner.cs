@@ -166,6 +166,7 @@ public class Behaviour_PRV_CannonSpawner : Behaviour
         if (gm.IsAlive() && gm.gameState is GameState.Win or GameState.Lose) return;
         _overtime = true;
         _overtimeWaves = 0;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Cannon spawner '{name}': overtime at {Time.time:0.0} s."));
         if (_overtimeBoldEnemies && gm.IsAlive()) MakeEnemiesBold(gm);
         if (!_overtimeBanner.IsAlive()) return;
         _overtimeBanner.SetActive(true);
