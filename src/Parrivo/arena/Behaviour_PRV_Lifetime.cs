@@ -37,6 +37,7 @@ public class Behaviour_PRV_Lifetime : Behaviour
     {
         _body = GetComponent<Rigidbody>();
         gameObject.GetComponentsInChildren(true, _renderers);
+        while (_fades.Count < _renderers.Count) _fades.Add(new ColorTweenReplay());
     }
 
     public override void OnEnable()
