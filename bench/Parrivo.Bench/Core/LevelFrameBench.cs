@@ -68,9 +68,11 @@ public static class LevelFrameBench
             var before = GC.GetAllocatedBytesForCurrentThread();
             if (level.steady) sampler.Start();
             Engine.Frame(Dt);
+            // Read before the sampler files its span: its list is the bench's, not the frame's.
+            var after = GC.GetAllocatedBytesForCurrentThread();
             sampler.Stop();
             if (!level.steady) continue;
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            bytes += after - before;
             steadyFrames++;
         }
         Console.WriteLine($"{bytes / (double)Math.Max(1, steadyFrames):F0} B/frame over {steadyFrames} steady frames of 30,000 ({level.restarts} level restarts left out); samples by type:");

@@ -18,6 +18,8 @@ public class Behaviour_PRV_Lifetime : Behaviour
 
     private readonly Action _remove;
     private readonly List<Renderer> _renderers = new();
+    // One fade per renderer, played again on every expiry.
+    private readonly List<ColorTweenReplay> _fades = new();
     private Rigidbody? _body;
     private float _spentFor;
     private bool _expiring;
@@ -35,6 +37,7 @@ public class Behaviour_PRV_Lifetime : Behaviour
     {
         _body = GetComponent<Rigidbody>();
         gameObject.GetComponentsInChildren(true, _renderers);
+        while (_fades.Count < _renderers.Count) _fades.Add(new ColorTweenReplay());
     }
 
     public override void OnEnable()
@@ -77,7 +80,8 @@ public class Behaviour_PRV_Lifetime : Behaviour
         }
         for (var i = 0; i < _renderers.Count; i++)
         {
-            if (_renderers[i].IsAlive()) _renderers[i].material.TweenAlpha(0f, _shrinkTime);
+            if (i == _fades.Count) _fades.Add(new ColorTweenReplay());
+            if (_renderers[i].IsAlive()) _fades[i].Alpha(_renderers[i].material, 0f, _shrinkTime);
         }
         if (_shrink is null) _shrink = transform.TweenScale(Vector3.Zero, _shrinkTime).SetEase(Ease.InQuad).OnComplete(_remove);
         else _shrink.Restart();

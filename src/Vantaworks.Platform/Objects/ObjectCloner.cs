@@ -41,14 +41,7 @@ internal static class ObjectCloner
         else
         {
             map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-            copy = CopyStructure(sourceObject, map);
-            EngineObject? Remap(EngineObject? o) => o is not null && map.TryGetValue(o, out var m) ? m : o;
-            foreach (var (from, to) in map)
-            {
-                if (from is Component fc && to is Component tc) CopyFields(fc, tc, Remap);
-            }
-            copy.name = sourceObject.name + "(Clone)";
-            if (pool is not null) _ = new PooledCopy(pool, sourceObject, copy, map);
+            copy = CopyFresh(sourceObject, map, pool);
         }
 
         // Placement, then the copy joins the scene and wakes.
@@ -71,6 +64,20 @@ internal static class ObjectCloner
             GameObject => (T)(EngineObject)copy,
             _ => (T)map[original],
         };
+    }
+
+    // Apart from Instantiate: the remap closure would otherwise be made on every call, pooled ones too.
+    private static GameObject CopyFresh(GameObject sourceObject, Dictionary<EngineObject, EngineObject> map, TemplatePool? pool)
+    {
+        var copy = CopyStructure(sourceObject, map);
+        EngineObject? Remap(EngineObject? o) => o is not null && map.TryGetValue(o, out var m) ? m : o;
+        foreach (var (from, to) in map)
+        {
+            if (from is Component fc && to is Component tc) CopyFields(fc, tc, Remap);
+        }
+        copy.name = sourceObject.name + "(Clone)";
+        if (pool is not null) _ = new PooledCopy(pool, sourceObject, copy, map);
+        return copy;
     }
 
     private static GameObject CopyStructure(GameObject source, Dictionary<EngineObject, EngineObject> map)

@@ -4,7 +4,7 @@ namespace Vantaworks.Platform;
 internal sealed class ColorTween : Tween
 {
     private readonly IColorTweenTarget _target;
-    private readonly Color _to;
+    private Color _to;
     private readonly bool _alphaOnly;
     private Color _from;
 
@@ -14,6 +14,17 @@ internal sealed class ColorTween : Tween
         _target = target;
         _to = to;
         _alphaOnly = alphaOnly;
+    }
+
+    internal IColorTweenTarget colorTarget => _target;
+
+    internal bool alphaOnly => _alphaOnly;
+
+    /// <summary>Plays again from the target's colour then towards <paramref name="to"/>, as a new tween would.</summary>
+    internal Tween Replay(Color to)
+    {
+        _to = to;
+        return Restart();
     }
 
     private protected override void OnStart() => _from = _target.color;

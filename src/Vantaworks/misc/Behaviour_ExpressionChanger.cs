@@ -25,6 +25,11 @@ public class Behaviour_ExpressionChanger : Behaviour
     [SerializeField] private float _blenshapeAnimAnimDuration;
     [SerializeField] private List<ExpressionBlendShape> _expressionsBlendShape = new();
 
+    // The face tints, played again on every change rather than made anew.
+    private readonly ColorTweenReplay _defaultTint = new();
+    private readonly ColorTweenReplay _meshTint = new();
+    private readonly Dictionary<Renderer, ColorTweenReplay> _entryTints = new();
+
     public OnExpressionChange? ExpressionChange;
     public OnExpressionChangeDefault? ExpressionChangeDefault;
 
@@ -48,7 +53,7 @@ public class Behaviour_ExpressionChanger : Behaviour
         if (_changeMaterialColor)
         {
             if (_characterDefaultRenderer.IsAlive()) _characterDefaultRenderer!.material.color = entry.materialColor;
-            if (entry.renderer.IsAlive()) entry.renderer!.material.TweenColor(entry.materialColor, _materialColorAnimDuration);
+            if (entry.renderer.IsAlive()) EntryTint(entry.renderer!).Color(entry.renderer!.material, entry.materialColor, _materialColorAnimDuration);
         }
         ExpressionChange?.Invoke();
     }
@@ -57,7 +62,7 @@ public class Behaviour_ExpressionChanger : Behaviour
     {
         _activeExpression = DefaultExpressionName;
         SetActive(_defaultExpression, true);
-        if (_changeMaterialColor && _characterDefaultRenderer.IsAlive()) _characterDefaultRenderer!.material.TweenColor(_defaultColor, _materialColorAnimDuration);
+        if (_changeMaterialColor && _characterDefaultRenderer.IsAlive()) _defaultTint.Color(_characterDefaultRenderer!.material, _defaultColor, _materialColorAnimDuration);
         DisableAllOtherExpressionsObject();
         ExpressionChangeDefault?.Invoke();
     }
@@ -70,6 +75,12 @@ public class Behaviour_ExpressionChanger : Behaviour
             SetActive(e.expressionRoot, false);
             if (_changeMaterialColor && e.renderer.IsAlive()) e.renderer!.material.color = _defaultColor;
         }
+    }
+
+    private ColorTweenReplay EntryTint(Renderer renderer)
+    {
+        if (!_entryTints.TryGetValue(renderer, out var tint)) _entryTints[renderer] = tint = new ColorTweenReplay();
+        return tint;
     }
 
     private ExpressionObject? FindObject(string expressionName)
@@ -101,7 +112,7 @@ public class Behaviour_ExpressionChanger : Behaviour
         DisableAllOtherExpressionsBlendShape();
         var index = entry.index;
         Tweens.Number(0f, 100f, _blenshapeAnimAnimDuration, v => SetWeight(index, v));
-        if (_changeMaterialColor && _meshToChangeMaterial.IsAlive()) _meshToChangeMaterial!.material.TweenColor(entry.materialColor, _materialColorAnimDuration);
+        if (_changeMaterialColor && _meshToChangeMaterial.IsAlive()) _meshTint.Color(_meshToChangeMaterial!.material, entry.materialColor, _materialColorAnimDuration);
         ExpressionChange?.Invoke();
     }
 
@@ -109,7 +120,7 @@ public class Behaviour_ExpressionChanger : Behaviour
     {
         _activeExpression = DefaultExpressionName;
         DisableAllOtherExpressionsBlendShape();
-        if (_changeMaterialColor && _meshToChangeMaterial.IsAlive()) _meshToChangeMaterial!.material.TweenColor(_defaultColor, _materialColorAnimDuration);
+        if (_changeMaterialColor && _meshToChangeMaterial.IsAlive()) _meshTint.Color(_meshToChangeMaterial!.material, _defaultColor, _materialColorAnimDuration);
         ExpressionChangeDefault?.Invoke();
     }
 

@@ -26,6 +26,13 @@ public class View_RankingEntry : Behaviour
     private Action? _updateName;
     private bool _tinted;
     private bool _warnedNoTheme;
+    // The score and place texts last written and what they were made from: while the label still
+    // shows that very text, the same values are not written out again.
+    private float _shownScore = float.NaN;
+    private float _shownOutOf = float.NaN;
+    private string? _shownScoreText;
+    private int _shownPlace = -1;
+    private string? _shownPlaceText;
 
     public RankingEntry? myEntry => _myEntry;
 
@@ -104,15 +111,14 @@ public class View_RankingEntry : Behaviour
         if (_myEntry is null) return;
         var manager = Manager_Ranking.instance;
         var score = _myEntry.competitorScore;
-        if (_usePercentage && manager.IsAlive())
-        {
-            var percent = score * 100f / manager.numberToWin;
-            SetText(_scoreText, percent.ToString("G7", CultureInfo.CurrentCulture) + "%");
-        }
-        else
-        {
-            SetText(_scoreText, score.ToString("G7", CultureInfo.CurrentCulture));
-        }
+        var outOf = _usePercentage && manager.IsAlive() ? (float)manager.numberToWin : float.NegativeInfinity;
+        if (score.Equals(_shownScore) && outOf.Equals(_shownOutOf) && Shows(_scoreText, _shownScoreText)) return;
+        _shownScore = score;
+        _shownOutOf = outOf;
+        _shownScoreText = _usePercentage && manager.IsAlive()
+            ? (score * 100f / manager.numberToWin).ToString("G7", CultureInfo.CurrentCulture) + "%"
+            : score.ToString("G7", CultureInfo.CurrentCulture);
+        SetText(_scoreText, _shownScoreText);
     }
 
     private void UpdatePositionText()
@@ -120,8 +126,10 @@ public class View_RankingEntry : Behaviour
         var manager = Manager_Ranking.instance;
         if (!manager.IsAlive()) return;
         var k = manager.IndexOf(_myEntry);
-        if (k < 0) return;
-        SetText(_positionText, (k + 1).ToString(CultureInfo.InvariantCulture) + ".");
+        if (k < 0 || (k == _shownPlace && Shows(_positionText, _shownPlaceText))) return;
+        _shownPlace = k;
+        _shownPlaceText = (k + 1).ToString(CultureInfo.InvariantCulture) + ".";
+        SetText(_positionText, _shownPlaceText);
     }
 
     private void UpdateSize()
@@ -181,6 +189,8 @@ public class View_RankingEntry : Behaviour
         }
         return Color.white;
     }
+
+    private static bool Shows(TextGraphic? label, string? text) => text is not null && label.IsAlive() && ReferenceEquals(label.text, text);
 
     private static void SetText(TextGraphic? label, string text)
     {
