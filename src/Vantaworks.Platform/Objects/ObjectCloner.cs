@@ -103,53 +103,102 @@ internal static class ObjectCloner
     }
 
     /// <summary>Copies the designer fields of one component onto another of the same type.</summary>
-    public static void CopyFields(object from, object to, Func<EngineObject?, EngineObject?> remap) => CopierOf(from.GetType())(from, to, remap);
+    public static void CopyFields(object from, object to, Func<EngineObject?, EngineObject?> remap)
+    {
+        var type = from.GetType();
+        if (CopierOf(type) is { } copier) copier(from, to, remap);
+        else CopyByReflection(SerializedFields.Of(type), from, to, remap);
+    }
 
     private static readonly Dictionary<Type, Action<object, object, Func<EngineObject?, EngineObject?>>> Copiers = new();
+    private static readonly HashSet<Type> CopiersOrdered = new();
 
     /// <summary>
     /// The field copier of a type, compiled once: plain values are assigned as they are (no boxing,
     /// no reflection per copy); references go through <see cref="CloneValue"/> to be remapped or copied.
+    /// Compiling costs about a millisecond a type, most of a first load's copies, so it is done on a
+    /// pool thread when the type is first copied; null until it is ready (copy by reflection meanwhile).
     /// </summary>
-    private static Action<object, object, Func<EngineObject?, EngineObject?>> CopierOf(Type type)
+    private static Action<object, object, Func<EngineObject?, EngineObject?>>? CopierOf(Type type)
     {
         lock (Copiers)
         {
             if (Copiers.TryGetValue(type, out var known)) return known;
+            if (!CopiersOrdered.Add(type)) return null;
         }
         var fields = SerializedFields.Of(type);
-        Action<object, object, Func<EngineObject?, EngineObject?>> copier;
         if (type.IsValueType || Array.Exists(fields, f => f.IsInitOnly || f.IsStatic))
         {
             // Boxed records and read-only fields: set by reflection, as the compiled form cannot.
-            copier = (from, to, remap) =>
+            Action<object, object, Func<EngineObject?, EngineObject?>> byReflection = (from, to, remap) =>
             {
                 foreach (var f in fields) f.SetValue(to, CloneValue(f.GetValue(from), remap));
             };
+            lock (Copiers) Copiers[type] = byReflection;
+            return byReflection;
         }
-        else
+        CompileAside(type, () =>
         {
-            var from = Expression.Parameter(typeof(object), "from");
-            var to = Expression.Parameter(typeof(object), "to");
-            var remap = Expression.Parameter(typeof(Func<EngineObject?, EngineObject?>), "remap");
-            var source = Expression.Variable(type, "source");
-            var target = Expression.Variable(type, "target");
-            var body = new List<Expression>
-            {
-                Expression.Assign(source, Expression.Convert(from, type)),
-                Expression.Assign(target, Expression.Convert(to, type)),
-            };
-            var clone = typeof(ObjectCloner).GetMethod(nameof(CloneValue), BindingFlags.NonPublic | BindingFlags.Static)!;
-            foreach (var f in fields)
-            {
-                Expression value = Expression.Field(source, f);
-                if (!f.FieldType.IsValueType) value = Expression.Convert(Expression.Call(clone, value, remap), f.FieldType);
-                body.Add(Expression.Assign(Expression.Field(target, f), value));
-            }
-            copier = Expression.Lambda<Action<object, object, Func<EngineObject?, EngineObject?>>>(Expression.Block([source, target], body), from, to, remap).Compile();
+            var copier = CompileCopier(type, fields, false);
+            lock (Copiers) Copiers[type] = copier;
+        });
+        return null;
+    }
+
+    /// <summary>What the compiled copier does, by reflection: the first copies of a type, while it compiles.</summary>
+    private static void CopyByReflection(FieldInfo[] fields, object from, object to, Func<EngineObject?, EngineObject?> remap)
+    {
+        foreach (var f in fields)
+        {
+            var value = f.GetValue(from);
+            f.SetValue(to, f.FieldType.IsValueType ? value : CloneValue(value, remap));
         }
-        lock (Copiers) Copiers[type] = copier;
-        return copier;
+    }
+
+    /// <summary>
+    /// Compiles the assignment of every designer field: plain values as they are, references through
+    /// <see cref="CloneValue"/>, or with <paramref name="inPlace"/> through <see cref="CloneInto"/> into what the target holds.
+    /// </summary>
+    private static Action<object, object, Func<EngineObject?, EngineObject?>> CompileCopier(Type type, FieldInfo[] fields, bool inPlace)
+    {
+        var from = Expression.Parameter(typeof(object), "from");
+        var to = Expression.Parameter(typeof(object), "to");
+        var remap = Expression.Parameter(typeof(Func<EngineObject?, EngineObject?>), "remap");
+        var source = Expression.Variable(type, "source");
+        var target = Expression.Variable(type, "target");
+        var body = new List<Expression>
+        {
+            Expression.Assign(source, Expression.Convert(from, type)),
+            Expression.Assign(target, Expression.Convert(to, type)),
+        };
+        var clone = typeof(ObjectCloner).GetMethod(inPlace ? nameof(CloneInto) : nameof(CloneValue), BindingFlags.NonPublic | BindingFlags.Static)!;
+        foreach (var f in fields)
+        {
+            Expression value = Expression.Field(source, f);
+            if (!f.FieldType.IsValueType)
+            {
+                var call = inPlace ? Expression.Call(clone, Expression.Field(target, f), value, remap) : Expression.Call(clone, value, remap);
+                value = Expression.Convert(call, f.FieldType);
+            }
+            body.Add(Expression.Assign(Expression.Field(target, f), value));
+        }
+        return Expression.Lambda<Action<object, object, Func<EngineObject?, EngineObject?>>>(Expression.Block([source, target], body), from, to, remap).Compile();
+    }
+
+    /// <summary>Runs a compile on a pool thread; one that fails leaves its type to the slower form, with one line.</summary>
+    private static void CompileAside(Type type, Action compile)
+    {
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        {
+            try
+            {
+                compile();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"copies of {type.Name} stay on reflection: {e.Message}");
+            }
+        }, null);
     }
 
     private static object? CloneValue(object? value, Func<EngineObject?, EngineObject?> remap)
@@ -189,9 +238,35 @@ internal static class ObjectCloner
         return value;
     }
 
-    private static readonly Dictionary<Type, Action<object>> Resetters = new();
+    private static readonly Dictionary<Type, Task<ResetForm>> Resetters = new();
     private static readonly Dictionary<Type, Action<object, object, Func<EngineObject?, EngineObject?>>> InPlaceCopiers = new();
     private static readonly Dictionary<Type, Action<object, object>> ValueListCopiers = new();
+
+    private sealed record ResetForm(Action<object> reset, Action<object, object, Func<EngineObject?, EngineObject?>> copy);
+
+    /// <summary>
+    /// Readies the reset of a type whose copies a pool hands out again, when its first copy is made:
+    /// the fresh instance it compares with is made here (constructors run on the game's thread), the
+    /// compiling on a pool thread, done long before a copy can come back.
+    /// </summary>
+    internal static void PrepareReset(Type type) => ResetFormOf(type);
+
+    private static Task<ResetForm> ResetFormOf(Type type)
+    {
+        lock (Copiers)
+        {
+            if (Resetters.TryGetValue(type, out var known)) return known;
+        }
+        var resetter = ResetterTree(type);
+        var form = Task.Run(() =>
+        {
+            var copy = MakeInPlaceCopier(type);
+            ReadyNestedCopiers(type, new HashSet<Type>());
+            return new ResetForm(resetter?.Compile() ?? (static _ => { }), copy);
+        });
+        lock (Copiers) Resetters[type] = form;
+        return form;
+    }
 
     /// <summary>
     /// Sets a reused component back to what a fresh copy of <paramref name="from"/> would be: its
@@ -200,16 +275,10 @@ internal static class ObjectCloner
     /// </summary>
     internal static void ResetFields(Component from, Component to, Func<EngineObject?, EngineObject?> remap)
     {
-        var type = to.GetType();
-        Action<object> reset;
-        Action<object, object, Func<EngineObject?, EngineObject?>> copy;
-        lock (Copiers)
-        {
-            if (!Resetters.TryGetValue(type, out reset!)) Resetters[type] = reset = MakeResetter(type);
-            if (!InPlaceCopiers.TryGetValue(type, out copy!)) InPlaceCopiers[type] = copy = MakeInPlaceCopier(type);
-        }
-        reset(to);
-        copy(from, to, remap);
+        // Readied with the first copy, 30 frames at least before any reuse: waits only if that compile is somehow still running.
+        var form = ResetFormOf(to.GetType()).Result;
+        form.reset(to);
+        form.copy(from, to, remap);
     }
 
     /// <summary>
@@ -218,9 +287,9 @@ internal static class ObjectCloner
     /// references are assigned, collections made in the constructor are emptied, other objects the
     /// constructor made (its own delegates, buffers) are kept, and so are the tweens and waits the
     /// component made for itself (its tweens were killed with the old life; a wait is given its
-    /// length when yielded), to be played again rather than made anew.
+    /// length when yielded), to be played again rather than made anew. Null when there is nothing to reset.
     /// </summary>
-    private static Action<object> MakeResetter(Type type)
+    private static Expression<Action<object>>? ResetterTree(Type type)
     {
         var pristine = Activator.CreateInstance(type, nonPublic: true)!;
         var serialized = new HashSet<FieldInfo>(SerializedFields.Of(type));
@@ -252,33 +321,39 @@ internal static class ObjectCloner
                     body.Add(Expression.IfThen(Expression.NotEqual(field, Expression.Constant(null, f.FieldType)), Expression.Call(field, clearMethod)));
             }
         }
-        if (body.Count == 1) return static _ => { };
-        return Expression.Lambda<Action<object>>(Expression.Block([typed], body), target).Compile();
+        if (body.Count == 1) return null;
+        return Expression.Lambda<Action<object>>(Expression.Block([typed], body), target);
+    }
+
+    /// <summary>
+    /// Compiles the in-place copiers of the designer records a type holds (in fields, arrays and
+    /// lists), which a reuse would otherwise compile on its frame.
+    /// </summary>
+    private static void ReadyNestedCopiers(Type type, HashSet<Type> seen)
+    {
+        foreach (var f in SerializedFields.Of(type))
+        {
+            var t = f.FieldType;
+            if (t.IsArray) t = t.GetElementType()!;
+            else if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) t = t.GetGenericArguments()[0];
+            if (t.IsValueType || t.IsAbstract || t == typeof(string) || typeof(EngineObject).IsAssignableFrom(t) || typeof(ISceneCloneable).IsAssignableFrom(t)
+                || typeof(SceneEventBase).IsAssignableFrom(t) || typeof(IEnumerable).IsAssignableFrom(t) || t.GetConstructor(Type.EmptyTypes) is null || !seen.Add(t)) continue;
+            lock (Copiers)
+            {
+                if (InPlaceCopiers.ContainsKey(t)) continue;
+            }
+            var copier = MakeInPlaceCopier(t);
+            lock (Copiers) InPlaceCopiers.TryAdd(t, copier);
+            ReadyNestedCopiers(t, seen);
+        }
     }
 
     /// <summary>Like the field copier, but references land in the values the target already holds where they can (no new lists, events or records).</summary>
     private static Action<object, object, Func<EngineObject?, EngineObject?>> MakeInPlaceCopier(Type type)
     {
         var fields = SerializedFields.Of(type);
-        if (Array.Exists(fields, f => f.IsInitOnly || f.IsStatic)) return CopierOf(type);
-        var from = Expression.Parameter(typeof(object), "from");
-        var to = Expression.Parameter(typeof(object), "to");
-        var remap = Expression.Parameter(typeof(Func<EngineObject?, EngineObject?>), "remap");
-        var source = Expression.Variable(type, "source");
-        var target = Expression.Variable(type, "target");
-        var body = new List<Expression>
-        {
-            Expression.Assign(source, Expression.Convert(from, type)),
-            Expression.Assign(target, Expression.Convert(to, type)),
-        };
-        var into = typeof(ObjectCloner).GetMethod(nameof(CloneInto), BindingFlags.NonPublic | BindingFlags.Static)!;
-        foreach (var f in fields)
-        {
-            Expression value = Expression.Field(source, f);
-            if (!f.FieldType.IsValueType) value = Expression.Convert(Expression.Call(into, Expression.Field(target, f), value, remap), f.FieldType);
-            body.Add(Expression.Assign(Expression.Field(target, f), value));
-        }
-        return Expression.Lambda<Action<object, object, Func<EngineObject?, EngineObject?>>>(Expression.Block([source, target], body), from, to, remap).Compile();
+        if (Array.Exists(fields, f => f.IsInitOnly || f.IsStatic)) return static (from, to, remap) => CopyFields(from, to, remap);
+        return CompileCopier(type, fields, true);
     }
 
     /// <summary><see cref="CloneValue"/> into <paramref name="existing"/> when it is a value of the same kind that can take it.</summary>
