@@ -238,35 +238,9 @@ internal static class ObjectCloner
         return value;
     }
 
-    private static readonly Dictionary<Type, Task<ResetForm>> Resetters = new();
+    private static readonly Dictionary<Type, Action<object>> Resetters = new();
     private static readonly Dictionary<Type, Action<object, object, Func<EngineObject?, EngineObject?>>> InPlaceCopiers = new();
     private static readonly Dictionary<Type, Action<object, object>> ValueListCopiers = new();
-
-    private sealed record ResetForm(Action<object> reset, Action<object, object, Func<EngineObject?, EngineObject?>> copy);
-
-    /// <summary>
-    /// Readies the reset of a type whose copies a pool hands out again, when its first copy is made:
-    /// the fresh instance it compares with is made here (constructors run on the game's thread), the
-    /// compiling on a pool thread, done long before a copy can come back.
-    /// </summary>
-    internal static void PrepareReset(Type type) => ResetFormOf(type);
-
-    private static Task<ResetForm> ResetFormOf(Type type)
-    {
-        lock (Copiers)
-        {
-            if (Resetters.TryGetValue(type, out var known)) return known;
-        }
-        var resetter = ResetterTree(type);
-        var form = Task.Run(() =>
-        {
-            var copy = MakeInPlaceCopier(type);
-            ReadyNestedCopiers(type, new HashSet<Type>());
-            return new ResetForm(resetter?.Compile() ?? (static _ => { }), copy);
-        });
-        lock (Copiers) Resetters[type] = form;
-        return form;
-    }
 
     /// <summary>
     /// Sets a reused component back to what a fresh copy of <paramref name="from"/> would be: its
@@ -275,10 +249,16 @@ internal static class ObjectCloner
     /// </summary>
     internal static void ResetFields(Component from, Component to, Func<EngineObject?, EngineObject?> remap)
     {
-        // Readied with the first copy, 30 frames at least before any reuse: waits only if that compile is somehow still running.
-        var form = ResetFormOf(to.GetType()).Result;
-        form.reset(to);
-        form.copy(from, to, remap);
+        var type = to.GetType();
+        Action<object> reset;
+        Action<object, object, Func<EngineObject?, EngineObject?>> copy;
+        lock (Copiers)
+        {
+            if (!Resetters.TryGetValue(type, out reset!)) Resetters[type] = reset = MakeResetter(type);
+            if (!InPlaceCopiers.TryGetValue(type, out copy!)) InPlaceCopiers[type] = copy = MakeInPlaceCopier(type);
+        }
+        reset(to);
+        copy(from, to, remap);
     }
 
     /// <summary>
@@ -287,9 +267,9 @@ internal static class ObjectCloner
     /// references are assigned, collections made in the constructor are emptied, other objects the
     /// constructor made (its own delegates, buffers) are kept, and so are the tweens and waits the
     /// component made for itself (its tweens were killed with the old life; a wait is given its
-    /// length when yielded), to be played again rather than made anew. Null when there is nothing to reset.
+    /// length when yielded), to be played again rather than made anew.
     /// </summary>
-    private static Expression<Action<object>>? ResetterTree(Type type)
+    private static Action<object> MakeResetter(Type type)
     {
         var pristine = Activator.CreateInstance(type, nonPublic: true)!;
         var serialized = new HashSet<FieldInfo>(SerializedFields.Of(type));
@@ -321,31 +301,8 @@ internal static class ObjectCloner
                     body.Add(Expression.IfThen(Expression.NotEqual(field, Expression.Constant(null, f.FieldType)), Expression.Call(field, clearMethod)));
             }
         }
-        if (body.Count == 1) return null;
-        return Expression.Lambda<Action<object>>(Expression.Block([typed], body), target);
-    }
-
-    /// <summary>
-    /// Compiles the in-place copiers of the designer records a type holds (in fields, arrays and
-    /// lists), which a reuse would otherwise compile on its frame.
-    /// </summary>
-    private static void ReadyNestedCopiers(Type type, HashSet<Type> seen)
-    {
-        foreach (var f in SerializedFields.Of(type))
-        {
-            var t = f.FieldType;
-            if (t.IsArray) t = t.GetElementType()!;
-            else if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) t = t.GetGenericArguments()[0];
-            if (t.IsValueType || t.IsAbstract || t == typeof(string) || typeof(EngineObject).IsAssignableFrom(t) || typeof(ISceneCloneable).IsAssignableFrom(t)
-                || typeof(SceneEventBase).IsAssignableFrom(t) || typeof(IEnumerable).IsAssignableFrom(t) || t.GetConstructor(Type.EmptyTypes) is null || !seen.Add(t)) continue;
-            lock (Copiers)
-            {
-                if (InPlaceCopiers.ContainsKey(t)) continue;
-            }
-            var copier = MakeInPlaceCopier(t);
-            lock (Copiers) InPlaceCopiers.TryAdd(t, copier);
-            ReadyNestedCopiers(t, seen);
-        }
+        if (body.Count == 1) return static _ => { };
+        return Expression.Lambda<Action<object>>(Expression.Block([typed], body), target).Compile();
     }
 
     /// <summary>Like the field copier, but references land in the values the target already holds where they can (no new lists, events or records).</summary>

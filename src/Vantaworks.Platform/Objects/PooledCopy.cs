@@ -50,9 +50,9 @@ internal sealed class PooledCopy
         for (var i = 0; i < _fromComponents.Length; i++)
         {
             _toComponents[i] = (Component)map[_fromComponents[i]];
-            // A new copy is already as the template has it: only its types' resetters are readied, so
-            // the first reuse costs no more than the next.
-            ObjectCloner.PrepareReset(_toComponents[i].GetType());
+            // A new copy is already as the template has it: setting it back now only readies the
+            // resetters of its types, so the first reuse costs no more than the next.
+            ObjectCloner.ResetFields(_fromComponents[i], _toComponents[i], remap);
         }
     }
 
