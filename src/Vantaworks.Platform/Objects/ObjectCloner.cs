@@ -110,53 +110,102 @@ internal static class ObjectCloner
     }
 
     /// <summary>Copies the designer fields of one component onto another of the same type.</summary>
-    public static void CopyFields(object from, object to, Func<EngineObject?, EngineObject?> remap) => CopierOf(from.GetType())(from, to, remap);
+    public static void CopyFields(object from, object to, Func<EngineObject?, EngineObject?> remap)
+    {
+        var type = from.GetType();
+        if (CopierOf(type) is { } copier) copier(from, to, remap);
+        else CopyByReflection(SerializedFields.Of(type), from, to, remap);
+    }
 
     private static readonly Dictionary<Type, Action<object, object, Func<EngineObject?, EngineObject?>>> Copiers = new();
+    private static readonly HashSet<Type> CopiersOrdered = new();
 
     /// <summary>
     /// The field copier of a type, compiled once: plain values are assigned as they are (no boxing,
     /// no reflection per copy); references go through <see cref="CloneValue"/> to be remapped or copied.
+    /// Compiling costs about a millisecond a type, most of a first load's copies, so it is done on a
+    /// pool thread when the type is first copied; null until it is ready (copy by reflection meanwhile).
     /// </summary>
-    private static Action<object, object, Func<EngineObject?, EngineObject?>> CopierOf(Type type)
+    private static Action<object, object, Func<EngineObject?, EngineObject?>>? CopierOf(Type type)
     {
         lock (Copiers)
         {
             if (Copiers.TryGetValue(type, out var known)) return known;
+            if (!CopiersOrdered.Add(type)) return null;
         }
         var fields = SerializedFields.Of(type);
-        Action<object, object, Func<EngineObject?, EngineObject?>> copier;
         if (type.IsValueType || Array.Exists(fields, f => f.IsInitOnly || f.IsStatic))
         {
             // Boxed records and read-only fields: set by reflection, as the compiled form cannot.
-            copier = (from, to, remap) =>
+            Action<object, object, Func<EngineObject?, EngineObject?>> byReflection = (from, to, remap) =>
             {
                 foreach (var f in fields) f.SetValue(to, CloneValue(f.GetValue(from), remap));
             };
+            lock (Copiers) Copiers[type] = byReflection;
+            return byReflection;
         }
-        else
+        CompileAside(type, () =>
         {
-            var from = Expression.Parameter(typeof(object), "from");
-            var to = Expression.Parameter(typeof(object), "to");
-            var remap = Expression.Parameter(typeof(Func<EngineObject?, EngineObject?>), "remap");
-            var source = Expression.Variable(type, "source");
-            var target = Expression.Variable(type, "target");
-            var body = new List<Expression>
-            {
-                Expression.Assign(source, Expression.Convert(from, type)),
-                Expression.Assign(target, Expression.Convert(to, type)),
-            };
-            var clone = typeof(ObjectCloner).GetMethod(nameof(CloneValue), BindingFlags.NonPublic | BindingFlags.Static)!;
-            foreach (var f in fields)
-            {
-                Expression value = Expression.Field(source, f);
-                if (!f.FieldType.IsValueType) value = Expression.Convert(Expression.Call(clone, value, remap), f.FieldType);
-                body.Add(Expression.Assign(Expression.Field(target, f), value));
-            }
-            copier = Expression.Lambda<Action<object, object, Func<EngineObject?, EngineObject?>>>(Expression.Block([source, target], body), from, to, remap).Compile();
+            var copier = CompileCopier(type, fields, false);
+            lock (Copiers) Copiers[type] = copier;
+        });
+        return null;
+    }
+
+    /// <summary>What the compiled copier does, by reflection: the first copies of a type, while it compiles.</summary>
+    private static void CopyByReflection(FieldInfo[] fields, object from, object to, Func<EngineObject?, EngineObject?> remap)
+    {
+        foreach (var f in fields)
+        {
+            var value = f.GetValue(from);
+            f.SetValue(to, f.FieldType.IsValueType ? value : CloneValue(value, remap));
         }
-        lock (Copiers) Copiers[type] = copier;
-        return copier;
+    }
+
+    /// <summary>
+    /// Compiles the assignment of every designer field: plain values as they are, references through
+    /// <see cref="CloneValue"/>, or with <paramref name="inPlace"/> through <see cref="CloneInto"/> into what the target holds.
+    /// </summary>
+    private static Action<object, object, Func<EngineObject?, EngineObject?>> CompileCopier(Type type, FieldInfo[] fields, bool inPlace)
+    {
+        var from = Expression.Parameter(typeof(object), "from");
+        var to = Expression.Parameter(typeof(object), "to");
+        var remap = Expression.Parameter(typeof(Func<EngineObject?, EngineObject?>), "remap");
+        var source = Expression.Variable(type, "source");
+        var target = Expression.Variable(type, "target");
+        var body = new List<Expression>
+        {
+            Expression.Assign(source, Expression.Convert(from, type)),
+            Expression.Assign(target, Expression.Convert(to, type)),
+        };
+        var clone = typeof(ObjectCloner).GetMethod(inPlace ? nameof(CloneInto) : nameof(CloneValue), BindingFlags.NonPublic | BindingFlags.Static)!;
+        foreach (var f in fields)
+        {
+            Expression value = Expression.Field(source, f);
+            if (!f.FieldType.IsValueType)
+            {
+                var call = inPlace ? Expression.Call(clone, Expression.Field(target, f), value, remap) : Expression.Call(clone, value, remap);
+                value = Expression.Convert(call, f.FieldType);
+            }
+            body.Add(Expression.Assign(Expression.Field(target, f), value));
+        }
+        return Expression.Lambda<Action<object, object, Func<EngineObject?, EngineObject?>>>(Expression.Block([source, target], body), from, to, remap).Compile();
+    }
+
+    /// <summary>Runs a compile on a pool thread; one that fails leaves its type to the slower form, with one line.</summary>
+    private static void CompileAside(Type type, Action compile)
+    {
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        {
+            try
+            {
+                compile();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"copies of {type.Name} stay on reflection: {e.Message}");
+            }
+        }, null);
     }
 
     private static object? CloneValue(object? value, Func<EngineObject?, EngineObject?> remap)
@@ -267,25 +316,8 @@ internal static class ObjectCloner
     private static Action<object, object, Func<EngineObject?, EngineObject?>> MakeInPlaceCopier(Type type)
     {
         var fields = SerializedFields.Of(type);
-        if (Array.Exists(fields, f => f.IsInitOnly || f.IsStatic)) return CopierOf(type);
-        var from = Expression.Parameter(typeof(object), "from");
-        var to = Expression.Parameter(typeof(object), "to");
-        var remap = Expression.Parameter(typeof(Func<EngineObject?, EngineObject?>), "remap");
-        var source = Expression.Variable(type, "source");
-        var target = Expression.Variable(type, "target");
-        var body = new List<Expression>
-        {
-            Expression.Assign(source, Expression.Convert(from, type)),
-            Expression.Assign(target, Expression.Convert(to, type)),
-        };
-        var into = typeof(ObjectCloner).GetMethod(nameof(CloneInto), BindingFlags.NonPublic | BindingFlags.Static)!;
-        foreach (var f in fields)
-        {
-            Expression value = Expression.Field(source, f);
-            if (!f.FieldType.IsValueType) value = Expression.Convert(Expression.Call(into, Expression.Field(target, f), value, remap), f.FieldType);
-            body.Add(Expression.Assign(Expression.Field(target, f), value));
-        }
-        return Expression.Lambda<Action<object, object, Func<EngineObject?, EngineObject?>>>(Expression.Block([source, target], body), from, to, remap).Compile();
+        if (Array.Exists(fields, f => f.IsInitOnly || f.IsStatic)) return static (from, to, remap) => CopyFields(from, to, remap);
+        return CompileCopier(type, fields, true);
     }
 
     /// <summary><see cref="CloneValue"/> into <paramref name="existing"/> when it is a value of the same kind that can take it.</summary>
