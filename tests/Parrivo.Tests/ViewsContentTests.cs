@@ -4,6 +4,33 @@ namespace Parrivo.Tests;
 
 public class ViewsContentTests
 {
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void EveryRankingRowOfTheBiggestLevelHasANameOfItsOwn(int seed)
+    {
+        // Six enemies drawing from thirty names would often share one without a check.
+        using var host = new TestHost(seed);
+        ContentDatabase.Load(ContentTests.ShippedContent);
+        try
+        {
+            SceneManager.LoadScene("Level10");
+            host.Advance(0.3f);
+            var names = Manager_Ranking.instance!.ranking.Select(e => e.competitorName).ToList();
+            Assert.Equal(7, names.Count);
+            Assert.Equal(names.Count, names.Distinct().Count());
+            Assert.Empty(host.log.errors);
+        }
+        finally
+        {
+            ContentDatabase.Unload();
+        }
+    }
+
     [Fact]
     public void InANarrowWindowLevel01WidensItsLensUntilTheArenaCornersAreInView()
     {

@@ -28,7 +28,27 @@ public class Behaviour_PRV_RankingFakeName : Behaviour_FakeNameGenerator
             Log.Warning($"Ranking fake name '{name}': not in the ranking; the row keeps its name.");
             return;
         }
-        var fake = _fixedName.Length > 0 ? _fixedName : GetRandomName();
+        var fake = _fixedName.Length > 0 ? _fixedName : UnusedRandomName(manager!, entry);
         if (fake.Length > 0) entry.ChangeName(fake);
+    }
+
+    // Two rows with one name read as a fault: draw again while another competitor has it.
+    private const int NameDraws = 12;
+
+    private string UnusedRandomName(Manager_Ranking manager, RankingEntry own)
+    {
+        var fake = GetRandomName();
+        for (var draw = 1; draw < NameDraws && IsTaken(manager, own, fake); draw++) fake = GetRandomName();
+        return fake;
+    }
+
+    private static bool IsTaken(Manager_Ranking manager, RankingEntry own, string name)
+    {
+        var ranking = manager.ranking;
+        for (var i = 0; i < ranking.Count; i++)
+        {
+            if (!ReferenceEquals(ranking[i], own) && ranking[i].competitorName == name) return true;
+        }
+        return false;
     }
 }
