@@ -6,6 +6,8 @@ using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
+using static Parrivo.Bench.Physics.RawWorld;
+
 namespace Parrivo.Bench.Core;
 
 /// <summary>
@@ -436,31 +438,6 @@ public static class LevelFrameBench
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
             proxyA is not IRawShape a || proxyB is not IRawShape b || Layers.CanCollide(a.tag.layer, b.tag.layer);
     }
-
-    /// <summary>Gravity into the moving bodies' velocities, as the layer adds it.</summary>
-    private static void AddGravity(World world, float step)
-    {
-        var fall = new JVector(0f, -9.81f * step, 0f);
-        var active = world.RigidBodies.Active;
-        for (var i = 0; i < active.Length; i++)
-        {
-            if (active[i].MotionType != MotionType.Dynamic) continue;
-            ref var data = ref active[i].Data;
-            data.Velocity += fall;
-        }
-    }
-
-    private static int AwakeBodies(World world)
-    {
-        var count = 0;
-        foreach (var body in world.RigidBodies.Active)
-        {
-            if (body.MotionType == MotionType.Dynamic) count++;
-        }
-        return count;
-    }
-
-    private static double Micros(long ticks) => ticks * 1e6 / Stopwatch.Frequency;
 
     /// <summary>Time in the physics system's steps: the layer's work around the library and the library's step.</summary>
     private sealed class StepClock

@@ -6,6 +6,8 @@ using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
+using static Parrivo.Bench.Physics.RawWorld;
+
 namespace Parrivo.Bench.Physics;
 
 /// <summary>
@@ -113,7 +115,7 @@ public static class PhysicsBench
             start = Stopwatch.GetTimestamp();
             for (var i = 0; i < Chunk; i++)
             {
-                AddGravity(raw);
+                AddGravity(raw, Step);
                 raw.Step(Step, false);
             }
             var rawTicks = Stopwatch.GetTimestamp() - start;
@@ -158,31 +160,6 @@ public static class PhysicsBench
         body.Velocity += new JVector(kick.X, kick.Y, kick.Z);
         body.SetActivationState(true);
     }
-
-    /// <summary>Gravity into the moving bodies' velocities, as the layer adds it: sleeping bodies keep still.</summary>
-    private static void AddGravity(World world)
-    {
-        var fall = new JVector(0f, -9.81f * Step, 0f);
-        var active = world.RigidBodies.Active;
-        for (var i = 0; i < active.Length; i++)
-        {
-            if (active[i].MotionType != MotionType.Dynamic) continue;
-            ref var data = ref active[i].Data;
-            data.Velocity += fall;
-        }
-    }
-
-    private static int AwakeBodies(World world)
-    {
-        var count = 0;
-        foreach (var body in world.RigidBodies.Active)
-        {
-            if (body.MotionType == MotionType.Dynamic) count++;
-        }
-        return count;
-    }
-
-    private static double Micros(long ticks) => ticks * 1e6 / Stopwatch.Frequency;
 
     /// <summary>Adds up the time between the start and the end of each of a world's steps.</summary>
     private sealed class StepClock
@@ -272,7 +249,7 @@ public static class PhysicsBench
             body.AffectedByGravity = libraryGravity;
             bodies.Add(body);
         }
-        if (!libraryGravity) AddGravity(world);
+        if (!libraryGravity) AddGravity(world, Step);
         world.Step(Step, false);
         for (var i = 0; i < bodies.Count; i++) bodies[i].Velocity = new JVector(spawns[i].velocity.X, spawns[i].velocity.Y, spawns[i].velocity.Z);
         return world;

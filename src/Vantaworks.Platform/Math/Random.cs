@@ -19,7 +19,7 @@ public static class Random
         }
     }
 
-    /// <summary>The seed of the last <see cref="InitState"/>, if any: services with randomness of their own seed from it, so a seeded run repeats.</summary>
+    /// <summary>The value given to the last <see cref="InitState"/>, if any: services with randomness of their own seed from it, so a seeded run repeats.</summary>
     public static int? initialSeed { get; private set; }
 
     public static void InitState(int seed)
