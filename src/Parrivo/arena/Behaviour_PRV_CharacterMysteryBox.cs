@@ -21,6 +21,8 @@ public class Behaviour_PRV_CharacterMysteryBox : Behaviour
     [SerializeField] private SceneEvent<string> _onEffectDisabled = new();
 
     private readonly WeightedRandomSelector _randomizerWeights = new();
+    // Switch-ons waiting out the delay, kept and played again; boxes taken within the delay each have their own.
+    private readonly List<PendingEnable> _pending = new();
 
     public bool canGetEffect => _canGetEffect;
 
@@ -61,8 +63,13 @@ public class Behaviour_PRV_CharacterMysteryBox : Behaviour
                 _onEffectDisabled.Invoke(obj.name);
             }
         }
-        var effect = chosen.ObjectEffect;
-        Tweens.DelayedCall(EnableDelay, () => Enable(effect), ignoreTimeScale: true);
+        PendingEnable? idle = null;
+        for (var i = 0; i < _pending.Count && idle is null; i++)
+        {
+            if (!_pending[i].waiting) idle = _pending[i];
+        }
+        if (idle is null) _pending.Add(idle = new PendingEnable(this));
+        idle.Start(chosen.ObjectEffect);
     }
 
     private Effect? Choose()
@@ -91,5 +98,36 @@ public class Behaviour_PRV_CharacterMysteryBox : Behaviour
         if (!effect.IsAlive() || !this.IsAlive()) return;
         effect.SetActive(true);
         _onEffectEnabled.Invoke(effect.name);
+    }
+
+    /// <summary>One delayed switch-on: its delayed call and its action are made once and played again.</summary>
+    private sealed class PendingEnable
+    {
+        private readonly Behaviour_PRV_CharacterMysteryBox _owner;
+        private readonly Action _run;
+        private GameObject? _effect;
+        private Tween? _call;
+
+        public PendingEnable(Behaviour_PRV_CharacterMysteryBox owner)
+        {
+            _owner = owner;
+            _run = Run;
+        }
+
+        public bool waiting => _call is { isActive: true };
+
+        public void Start(GameObject? effect)
+        {
+            _effect = effect;
+            if (_call is null) _call = Tweens.DelayedCall(EnableDelay, _run, ignoreTimeScale: true);
+            else _call.Restart();
+        }
+
+        private void Run()
+        {
+            var effect = _effect;
+            _effect = null;
+            _owner.Enable(effect);
+        }
     }
 }

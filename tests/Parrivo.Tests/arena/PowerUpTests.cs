@@ -63,6 +63,30 @@ public class PowerUpTests
     }
 
     [Fact]
+    public void BoxesTakenWithinTheDelayEachSwitchOnAtTheirOwnTimeAndLaterOnesStillDo()
+    {
+        using var host = new TestHost();
+        host.LoadEmptyScene();
+        var (box, effects) = Receiver([1], canReplace: false);
+        var on = 0;
+        box.onEffectEnabled.AddListener(_ => on++);
+        box.ApplyRandomEffect();
+        host.Advance(0.05f);
+        box.ApplyRandomEffect();
+        host.Advance(0.07f);
+        Assert.Equal(1, on);
+        host.Advance(0.05f);
+        Assert.Equal(2, on);
+        effects[0].SetActive(false);
+        box.ApplyRandomEffect();
+        host.Advance(0.05f);
+        Assert.False(effects[0].activeSelf);
+        host.Advance(0.07f);
+        Assert.Equal(3, on);
+        Assert.True(effects[0].activeSelf);
+    }
+
+    [Fact]
     public void APowerUpThatCannotReplaceJoinsTheRunningOnes()
     {
         using var host = new TestHost();
