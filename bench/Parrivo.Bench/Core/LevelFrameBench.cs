@@ -50,13 +50,7 @@ public static class LevelFrameBench
     /// <summary>What the steady frames allocate, by type, over many frames.</summary>
     private static void Sample()
     {
-        Log.SetSinks();
-        Engine.Reset();
-        KeyValueStore.Use(new MemoryKeyValueBackend());
-        Random.InitState(7);
-        Autoplay.enabled = true;
-        ContentDatabase.Load(Path.Combine(AppContext.BaseDirectory, "content"));
-        _ = typeof(Vantaworks.GameManager);
+        StartGame();
         using var sampler = new AllocationSampler();
         SceneManager.LoadScene("Level01");
         WarmUp();
@@ -94,7 +88,8 @@ public static class LevelFrameBench
         }
     }
 
-    public static Result Measure(int extraBodies, int frames)
+    /// <summary>A quiet engine with the shipped content and the bot on, seeded the same every run.</summary>
+    private static void StartGame()
     {
         Log.SetSinks();
         Engine.Reset();
@@ -103,6 +98,11 @@ public static class LevelFrameBench
         Autoplay.enabled = true;
         ContentDatabase.Load(Path.Combine(AppContext.BaseDirectory, "content"));
         _ = typeof(Vantaworks.GameManager);
+    }
+
+    public static Result Measure(int extraBodies, int frames)
+    {
+        StartGame();
         try
         {
             SceneManager.LoadScene("Level01");
