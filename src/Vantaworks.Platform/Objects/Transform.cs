@@ -12,8 +12,14 @@ public sealed class Transform : Component
     private Transform? _parent;
     internal readonly List<Transform> _children = new(0);
 
-    /// <summary>Bumped by every change to any transform: engine systems compare it to see at once that nothing moved.</summary>
-    internal static int changeCount;
+    /// <summary>
+    /// Bumped by every change to a transform that carries physics: the physics system compares it to
+    /// see at once that nothing it simulates moved (cameras, bones and UI moving do not count).
+    /// </summary>
+    internal static int physicsChangeCount;
+
+    /// <summary>Set once a collider or body is listed on this transform; never cleared, so a reused copy keeps counting.</summary>
+    internal bool _carriesPhysics;
 
     /// <summary>
     /// Bumped by every change to this transform (position, rotation, scale, parent) and by a parent's
@@ -380,7 +386,7 @@ public sealed class Transform : Component
     {
         hasChanged = true;
         _changeCount++;
-        changeCount++;
+        if (_carriesPhysics) physicsChangeCount++;
         if (_worldDirty) return;
         // A dirty transform always has dirty children, so the walk stops at the first dirty one.
         _worldDirty = true;

@@ -17,6 +17,7 @@ public sealed partial class PhysicsSystem
         rb._jbody = jb;
         rb._listIndex = _bodies.Count;
         _bodies.Add(rb);
+        rb.transform._carriesPhysics = true;
         _sortBodies = true;
         rb._kinematicMoving = false;
         rb._movedByStep = false;

@@ -17,6 +17,7 @@ public sealed partial class PhysicsSystem
         c._physicsId = _nextId++;
         c._listIndex = _colliders.Count;
         _colliders.Add(c);
+        c.transform._carriesPhysics = true;
         if (c is CharacterController cc) _controllers.Add(cc);
         if (WantsWorld(c)) Enter(c);
     }

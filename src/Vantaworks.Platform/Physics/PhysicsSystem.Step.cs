@@ -19,7 +19,7 @@ public sealed partial class PhysicsSystem
     /// </summary>
     internal void SyncTransforms()
     {
-        var quiet = _matched && Transform.changeCount == _matchedChanges;
+        var quiet = _matched && Transform.physicsChangeCount == _matchedChanges;
         // Nothing moved and no collider was switched or reshaped: the simulation still matches (queries ask often).
         if (quiet && Collider.switchCount == _matchedSwitches) return;
         _matchedSwitches = Collider.switchCount;
@@ -103,7 +103,7 @@ public sealed partial class PhysicsSystem
 
         if (_movedStatics.Count > 0) WakeMovedPairs();
         _matched = true;
-        _matchedChanges = Transform.changeCount;
+        _matchedChanges = Transform.physicsChangeCount;
     }
 
     private static int DepthOf(Transform t)
@@ -230,7 +230,7 @@ public sealed partial class PhysicsSystem
     private void WriteBack()
     {
         // The step moves no transforms: if they matched before it, only these writes can change that.
-        var matched = _matched && Transform.changeCount == _matchedChanges;
+        var matched = _matched && Transform.physicsChangeCount == _matchedChanges;
         var keepsMatch = true;
 
         // The bodies the last write-back moved: the pose before it is no longer the one to draw from.
@@ -273,7 +273,7 @@ public sealed partial class PhysicsSystem
         }
 
         _matched = matched && keepsMatch;
-        _matchedChanges = Transform.changeCount;
+        _matchedChanges = Transform.physicsChangeCount;
     }
 
     /// <summary>Puts a body's object at its simulated pose. False when that moves more than the body: children, or a capsule mover on the object.</summary>

@@ -108,8 +108,9 @@ internal sealed class UISystem : IFrameSystem
                 Fading.RemoveAt(i);
             }
         }
-        // Without a window nothing is drawn: layout and hit lists are kept, draw commands are not made.
-        Build(!Application.isHeadless);
+        // The layout for this frame's pointers and late updates; the renderer builds again for drawing.
+        // Without a window nothing is laid out or drawn each frame: a hit test builds the lists when one comes.
+        if (!Application.isHeadless) Build(false);
         EventSystem.Process();
         var dt = Time.unscaledDeltaTime;
         for (var i = 0; i < ScrollRects.Count; i++)
@@ -147,10 +148,10 @@ internal sealed class UISystem : IFrameSystem
         TouchInput.uiHitTest = HitTest;
     }
 
-    /// <summary>Builds the lists unless they were built this frame.</summary>
+    /// <summary>Lays out and builds the hit list unless that was done this frame (the draw list is the renderer's).</summary>
     internal static void EnsureBuilt()
     {
-        if (_builtFrame != Time.frameCount) Build(!Application.isHeadless);
+        if (_builtFrame != Time.frameCount) Build(false);
     }
 
     /// <summary>Lays out every canvas and rebuilds the draw list and the hit list, back to front.</summary>
@@ -327,6 +328,7 @@ internal sealed class UISystem : IFrameSystem
     /// <summary>The top-most raycast-target graphic under a screen point, from the last build.</summary>
     internal static Graphic? Raycast(Vector2 screenPoint)
     {
+        EnsureBuilt();
         for (var i = _hitCount - 1; i >= 0; i--)
         {
             ref readonly var h = ref _hits[i];

@@ -19,6 +19,12 @@ public class Behaviour_GroundDetector : Behaviour
     public event OnGroundEnterEvents? OnGroundEnter;
     public event OnGroundExitEvents? OnGroundExit;
 
+    // A test that falls due twice in one frame (the rate is above the frame rate) sees the same world
+    // from the same place: the second one keeps the first one's answer.
+    private int _testedFrame = -1;
+    private Vector3 _testedFrom;
+    private bool _testedGrounded;
+
     public bool isGrounded => _isGrounded;
 
     public override void OnEnable() => InvokeRepeating(nameof(DetectionUpdate), DetectionPeriod, DetectionPeriod);
@@ -27,8 +33,15 @@ public class Behaviour_GroundDetector : Behaviour
 
     public void DetectionUpdate()
     {
-        var grounded = Physics.Raycast(transform.position, new Vector3(0f, -1f, 0f), out var hit, _range, _groundLayer.value)
-            && (string.IsNullOrEmpty(_groundTag) || hit.collider.gameObject.CompareTag(_groundTag));
+        var from = transform.position;
+        if (_testedFrame != Time.frameCount || from != _testedFrom)
+        {
+            _testedGrounded = Physics.Raycast(from, new Vector3(0f, -1f, 0f), out var hit, _range, _groundLayer.value)
+                && (string.IsNullOrEmpty(_groundTag) || hit.collider.gameObject.CompareTag(_groundTag));
+            _testedFrame = Time.frameCount;
+            _testedFrom = from;
+        }
+        var grounded = _testedGrounded;
         if (grounded && !_isGrounded)
         {
             _isGrounded = true;
