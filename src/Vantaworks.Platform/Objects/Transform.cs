@@ -18,6 +18,9 @@ public sealed class Transform : Component
     /// </summary>
     internal static int physicsChangeCount;
 
+    /// <summary>Bumped whenever any transform changes parent: depth orders kept elsewhere hold while it stays.</summary>
+    internal static int parentChangeCount;
+
     /// <summary>Set once a collider or body is listed on this transform; never cleared, so a reused copy keeps counting.</summary>
     internal bool _carriesPhysics;
 
@@ -204,6 +207,7 @@ public sealed class Transform : Component
         else _parent._children.Remove(this);
 
         _parent = newParent;
+        parentChangeCount++;
         if (newParent is null)
         {
             var target = go._scene ?? SceneManager.sceneForNewObjects;
@@ -236,19 +240,21 @@ public sealed class Transform : Component
         Lifecycle.Refresh(go);
     }
 
-    /// <summary>Links a child without touching scenes or lifecycle; copies are wired this way before they wake.</summary>
     /// <summary>Out of its parent's children without a call, as a root again (a pooled copy being reused).</summary>
     internal void DetachSilently()
     {
         _parent?._children.Remove(this);
         _parent = null;
+        parentChangeCount++;
         MarkDirty();
     }
 
+    /// <summary>Links a child without touching scenes or lifecycle; copies are wired this way before they wake.</summary>
     internal void SetParentSilently(Transform newParent)
     {
         _parent?._children.Remove(this);
         _parent = newParent;
+        parentChangeCount++;
         newParent._children.Add(this);
         MarkDirty();
     }

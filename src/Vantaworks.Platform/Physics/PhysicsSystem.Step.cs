@@ -86,13 +86,16 @@ public sealed partial class PhysicsSystem
         if (!quiet)
         {
             var bodies = _bodies;
+            // Depths only change with a parent: without one since the last pass there is nothing to walk.
+            var reparented = Transform.parentChangeCount != _parentsSeen;
+            _parentsSeen = Transform.parentChangeCount;
             for (var i = 0; i < bodies.Count; i++)
             {
                 var rb = bodies[i];
                 var t = rb.transform;
                 if (t._changeCount == rb._syncedChanges) continue;
                 // Re-parented: parents must still be written back before their children.
-                if (DepthOf(t) != rb._depth) _sortBodies = true;
+                if (reparented && DepthOf(t) != rb._depth) _sortBodies = true;
                 if (MayStayUnplaced(rb)) continue;
                 rb._syncedChanges = t._changeCount;
                 if (t.position == rb._syncedPosition && t.rotation == rb._syncedRotation && !rb._nonFinite) continue;

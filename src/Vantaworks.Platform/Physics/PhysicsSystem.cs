@@ -42,6 +42,7 @@ public sealed partial class PhysicsSystem : IFrameSystem
     // The simulation matched the scene when the transforms' change count was this: while it stays, nothing moved.
     private bool _matched;
     private int _matchedChanges;
+    private int _parentsSeen = -1;
     private int _matchedSwitches = -1;
 
     private PhysicsSystem()
