@@ -132,16 +132,16 @@ internal sealed class PoseBuffer
         Array.Copy(_restScale, scale, scale.Length);
     }
 
-    /// <summary>Writes the final pose to every bound transform.</summary>
+    /// <summary>Writes the final pose to every bound transform; a value already there is left alone, so a still bone marks nothing as moved.</summary>
     public void Write()
     {
         for (var s = 0; s < targets.Length; s++)
         {
             var t = targets[s];
             if (!t.IsAlive()) continue;
-            t!.localPosition = position[s];
-            t.localRotation = rotation[s];
-            t.localScale = scale[s];
+            if (t!.localPosition != position[s]) t.localPosition = position[s];
+            if (t.localRotation != rotation[s]) t.localRotation = rotation[s];
+            if (t.localScale != scale[s]) t.localScale = scale[s];
         }
     }
 
