@@ -6,9 +6,21 @@ namespace Vantaworks.Platform;
 /// </summary>
 public sealed class WeightedRandomSelector
 {
-    private readonly List<int> _keys = new();
-    private readonly List<int> _weights = new();
+    private readonly List<int> _keys;
+    private readonly List<int> _weights;
     private long _total;
+
+    public WeightedRandomSelector()
+        : this(0)
+    {
+    }
+
+    /// <summary>Room for <paramref name="capacity"/> keys before the set first grows.</summary>
+    public WeightedRandomSelector(int capacity)
+    {
+        _keys = new List<int>(capacity);
+        _weights = new List<int>(capacity);
+    }
 
     public int count => _keys.Count;
 

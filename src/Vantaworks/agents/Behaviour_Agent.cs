@@ -33,7 +33,7 @@ public class Behaviour_Agent : Behaviour
     [SerializeField] private SceneEvent _onReachTarget = new();
 
     private static GameObject? _randomTargetTemplate;
-    private CoolDownRoutine? _coolDownRoutine;
+    private readonly CoolDownRoutine _coolDownRoutine;
     private Coroutine? _coolDown;
     private GameManager? _subscribedManager;
     private readonly Action _disableLooking;
@@ -43,6 +43,8 @@ public class Behaviour_Agent : Behaviour
 
     public Behaviour_Agent()
     {
+        // Made with the agent, not at its first arrival in play; a reused copy keeps it.
+        _coolDownRoutine = new CoolDownRoutine(this);
         _disableLooking = DisableLookingForTargets;
         _disableAi = DisableAi;
         _onWin = () => _disableAi();
@@ -106,7 +108,7 @@ public class Behaviour_Agent : Behaviour
 
     protected void SetFindMethod()
     {
-        var registry = Manager_Agents.Require($"Agent '{name}'");
+        var registry = Manager_Agents.Require("Agent", name);
         if (registry is null) return;
         var method = registry.findMethod switch
         {
@@ -149,7 +151,7 @@ public class Behaviour_Agent : Behaviour
         _coolDown = isActiveAndEnabled ? StartCoroutine(NotFollowLastReached()) : null;
     }
 
-    protected IEnumerator NotFollowLastReached() => _coolDownRoutine ??= new CoolDownRoutine(this);
+    protected IEnumerator NotFollowLastReached() => _coolDownRoutine;
 
     /// <summary>
     /// The cool-down: look for targets again, walk somewhere at random, wait <c>_reachedCoolDownDuration</c>,

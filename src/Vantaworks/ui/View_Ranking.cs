@@ -74,17 +74,34 @@ public class View_Ranking : Behaviour
         var ranking = manager.ranking;
         var count = ranking.Count;
         var holder = _dummyParent.IsAlive() ? _dummyParent : transform;
+        var shown = _maxEntriesShown > 0 && _maxEntriesShown < count ? _maxEntriesShown : count;
+        // Rows that stay in the list stay where they are (not switched off and on again), so only
+        // the rows that leave go away; the rows shown then line up at the end in ranking order.
         for (var i = 0; i < _uiEntries.Count; i++)
         {
-            if (_uiEntries[i].IsAlive()) _uiEntries[i].transform.SetParent(holder, false);
+            var row = _uiEntries[i];
+            if (row.IsAlive() && !IsShown(row, ranking, shown)) row.transform.SetParent(holder, false);
         }
-        var shown = _maxEntriesShown > 0 && _maxEntriesShown < count ? _maxEntriesShown : count;
+        var reorder = !ReferenceEquals(holder, _entryParent);
         for (var i = 0; i < shown; i++)
         {
             var row = FindRow(ranking[i]);
-            if (row is not null) row.transform.SetParent(_entryParent, false);
+            if (row is null) continue;
+            var t = row.transform;
+            if (!ReferenceEquals(t.parent, _entryParent)) t.SetParent(_entryParent, false);
+            else if (reorder) t.SetAsLastSibling();
         }
         _onUIRankingUpdated.Invoke();
+    }
+
+    /// <summary>Whether <paramref name="row"/> is the row of one of the first <paramref name="shown"/> competitors.</summary>
+    private bool IsShown(View_RankingEntry row, IReadOnlyList<RankingEntry> ranking, int shown)
+    {
+        for (var i = 0; i < shown; i++)
+        {
+            if (ReferenceEquals(FindRow(ranking[i]), row)) return true;
+        }
+        return false;
     }
 
     private View_RankingEntry? FindRow(RankingEntry entry)
