@@ -11,12 +11,12 @@ public class Behaviour_PRV_TargetAISubscribe : Behaviour_TargetSubscribe
     // Kept with the box, so a reused box announces itself without a new routine.
     private readonly FrameEndCall _announce;
 
-    public Behaviour_PRV_TargetAISubscribe() => _announce = new FrameEndCall(Announce);
+    public Behaviour_PRV_TargetAISubscribe() => _announce = new FrameEndCall(this, Announce);
 
     public override void Start()
     {
         SubscribeTarget();
-        StartCoroutine(_announce);
+        _announce.Start();
     }
 
     private void Announce() => Behaviour_PRV_TargetSubsribeEvent.Find("Item", name)?.OnNewItemTargetSpawned.Invoke(gameObject);

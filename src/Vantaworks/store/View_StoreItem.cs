@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 
 namespace Vantaworks;
 
@@ -202,13 +201,13 @@ public class View_StoreItem : Behaviour
     private void UpdatePriceTexts()
     {
         if (item is null || item.currency == Currencies.IAP) return;
-        SetTexts(_priceShowerTexts, item.currency == Currencies.Rewarded ? "Claim" : item.price.ToString(CultureInfo.CurrentCulture));
+        SetTexts(_priceShowerTexts, item.currency == Currencies.Rewarded ? "Claim" : NumberTexts.Of(item.price));
     }
 
     private void UpdateQuantityTexts()
     {
         if (shown is not { } current) return;
-        SetTexts(_quantityShowerTexts, current.quantity.ToString(CultureInfo.CurrentCulture));
+        SetTexts(_quantityShowerTexts, NumberTexts.Of(current.quantity));
     }
 
     private static void SetTexts(List<Text> texts, string value)

@@ -15,8 +15,18 @@ public class View_Ranking : Behaviour
     [SerializeField] private SceneEvent _onUICompetitorAdded = new();
 
     private readonly List<View_RankingEntry> _uiEntries = new();
+    private readonly Action _updateRankingUI;
+    private readonly Action<RankingEntry> _addEntryPosition;
+    // Kept, so a list shown again lines its rows up without a new routine.
+    private readonly FrameEndCall _lineUp;
     private Manager_Ranking? _subscribed;
-    private Action? _updateRankingUI;
+
+    public View_Ranking()
+    {
+        _updateRankingUI = UpdateRankingUI;
+        _addEntryPosition = AddEntryPosition;
+        _lineUp = new FrameEndCall(this, UpdateRankingUI);
+    }
 
     public IReadOnlyList<View_RankingEntry> uiEntries => _uiEntries;
 
@@ -33,15 +43,15 @@ public class View_Ranking : Behaviour
         if (!manager.IsAlive() || manager.isRemoved || ReferenceEquals(_subscribed, manager)) return;
         Disconnect();
         _subscribed = manager;
-        manager.OnCompetitorAddedAction += AddEntryPosition;
-        manager.onRankingUpdated.AddListener(_updateRankingUI ??= UpdateRankingUI);
+        manager.OnCompetitorAddedAction += _addEntryPosition;
+        manager.onRankingUpdated.AddListener(_updateRankingUI);
         // Rows for entries added while this list was away (all of them on the first connect).
         var ranking = manager.ranking;
         for (var i = 0; i < ranking.Count; i++)
         {
             if (FindRow(ranking[i]) is null) AddEntryPosition(ranking[i]);
         }
-        this.DoOnNextFrame(UpdateRankingUI);
+        _lineUp.Start();
     }
 
     private void Disconnect()
@@ -49,8 +59,8 @@ public class View_Ranking : Behaviour
         var manager = _subscribed;
         _subscribed = null;
         if (manager is null) return;
-        manager.OnCompetitorAddedAction -= AddEntryPosition;
-        if (_updateRankingUI is not null) manager.onRankingUpdated.RemoveListener(_updateRankingUI);
+        manager.OnCompetitorAddedAction -= _addEntryPosition;
+        manager.onRankingUpdated.RemoveListener(_updateRankingUI);
     }
 
     private void AddEntryPosition(RankingEntry competitor)
