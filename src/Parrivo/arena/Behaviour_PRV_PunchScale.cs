@@ -11,20 +11,9 @@ public class Behaviour_PRV_PunchScale : Behaviour
     private Tween? _punch;
     private Transform? _punched;
 
-    // Made as the object starts and stopped before its first step, so the first hit in play makes
-    // no garbage either: a hit only plays it again.
-    public override void Start()
-    {
-        var t = Target();
-        if (_punch is not null && ReferenceEquals(_punched, t)) return;
-        _punched = t;
-        _punch = t.TweenPunchScale(_amount, _duration, _swings);
-        _punch.Kill();
-    }
-
     public void Play()
     {
-        var t = Target();
+        var t = _target.IsAlive() ? _target : transform;
         // A punch still under way ends on the rest scale first, so punches never add up.
         Tweens.Kill(t, complete: true);
         // Played again when the target is the same: a hit every few seconds makes no garbage.
@@ -36,6 +25,4 @@ public class Behaviour_PRV_PunchScale : Behaviour
         _punched = t;
         _punch = t.TweenPunchScale(_amount, _duration, _swings);
     }
-
-    private Transform Target() => _target.IsAlive() ? _target : transform;
 }

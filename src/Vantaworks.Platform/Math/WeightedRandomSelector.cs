@@ -6,25 +6,20 @@ namespace Vantaworks.Platform;
 /// </summary>
 public sealed class WeightedRandomSelector
 {
-    private readonly List<int> _keys;
-    private readonly List<int> _weights;
+    private readonly List<int> _keys = new();
+    private readonly List<int> _weights = new();
     private long _total;
-
-    public WeightedRandomSelector()
-        : this(0)
-    {
-    }
-
-    /// <summary>Room for <paramref name="capacity"/> keys before the set first grows.</summary>
-    public WeightedRandomSelector(int capacity)
-    {
-        _keys = new List<int>(capacity);
-        _weights = new List<int>(capacity);
-    }
 
     public int count => _keys.Count;
 
     public long totalWeight => _total;
+
+    /// <summary>Room for <paramref name="count"/> keys, so filling the set again and again allocates nothing.</summary>
+    public void EnsureCapacity(int count)
+    {
+        _keys.EnsureCapacity(count);
+        _weights.EnsureCapacity(count);
+    }
 
     public void Clear()
     {

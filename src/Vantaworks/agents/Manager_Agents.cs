@@ -26,7 +26,7 @@ public class Manager_Agents : Behaviour
     // rather than grown in play.
     private const int ReservedTargets = 16;
 
-    private readonly WeightedRandomSelector _randomizerWeights = new(ReservedTargets);
+    private readonly WeightedRandomSelector _randomizerWeights = new();
 
     public FindMethod findMethod => _findMethod;
 
@@ -52,6 +52,7 @@ public class Manager_Agents : Behaviour
         }
         instance = this;
         _targets.EnsureCapacity(ReservedTargets);
+        _randomizerWeights.EnsureCapacity(ReservedTargets);
     }
 
     public void AddTarget(GameObject target)

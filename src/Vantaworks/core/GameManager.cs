@@ -54,11 +54,9 @@ public class GameManager : Behaviour
     public List<GameObject> globalObjs = new();
 
     public event OnPlayDelegate? OnPlay;
-    // Cannons join and leave these every round: lists, not combined delegates, with room made as
-    // the manager is (every agent, character and cannon of a level listens).
-    private const int ReservedEndListeners = 32;
-    private readonly ListenerList<OnWinDelegate> _onWin = new(ReservedEndListeners);
-    private readonly ListenerList<OnLoseDelegate> _onLose = new(ReservedEndListeners);
+    // Cannons join and leave these every round: lists, not combined delegates.
+    private readonly ListenerList<OnWinDelegate> _onWin = new();
+    private readonly ListenerList<OnLoseDelegate> _onLose = new();
 
     public event OnWinDelegate? OnWin
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 
 namespace Vantaworks;
 
@@ -201,13 +202,13 @@ public class View_StoreItem : Behaviour
     private void UpdatePriceTexts()
     {
         if (item is null || item.currency == Currencies.IAP) return;
-        SetTexts(_priceShowerTexts, item.currency == Currencies.Rewarded ? "Claim" : NumberTexts.Of(item.price));
+        SetTexts(_priceShowerTexts, item.currency == Currencies.Rewarded ? "Claim" : item.price.ToString(CultureInfo.CurrentCulture));
     }
 
     private void UpdateQuantityTexts()
     {
         if (shown is not { } current) return;
-        SetTexts(_quantityShowerTexts, NumberTexts.Of(current.quantity));
+        SetTexts(_quantityShowerTexts, current.quantity.ToString(CultureInfo.CurrentCulture));
     }
 
     private static void SetTexts(List<Text> texts, string value)
