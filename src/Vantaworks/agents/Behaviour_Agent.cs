@@ -157,23 +157,26 @@ public class Behaviour_Agent : Behaviour
     /// The cool-down: look for targets again, walk somewhere at random, wait <c>_reachedCoolDownDuration</c>,
     /// then follow targets again. One kept routine, started on every arrival (agents arrive often).
     /// </summary>
-    private sealed class CoolDownRoutine(Behaviour_Agent agent) : ReusableRoutine
+    private sealed class CoolDownRoutine : ReusableRoutine
     {
+        private readonly Behaviour_Agent _agent;
         private readonly WaitForSeconds _wait = new(0f);
+
+        public CoolDownRoutine(Behaviour_Agent agent) => _agent = agent;
 
         protected override bool Step(int step, out object? wait)
         {
             if (step == 0)
             {
-                agent._lookingForTarget = true;
-                agent._inReachedCoolDown = true;
-                agent.FreeWalking();
-                _wait.seconds = agent._reachedCoolDownDuration;
+                _agent._lookingForTarget = true;
+                _agent._inReachedCoolDown = true;
+                _agent.FreeWalking();
+                _wait.seconds = _agent._reachedCoolDownDuration;
                 wait = _wait;
                 return true;
             }
-            agent._inReachedCoolDown = false;
-            agent._coolDown = null;
+            _agent._inReachedCoolDown = false;
+            _agent._coolDown = null;
             wait = null;
             return false;
         }
