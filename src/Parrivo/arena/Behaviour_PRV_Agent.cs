@@ -55,7 +55,7 @@ public class Behaviour_PRV_Agent : Behaviour_Agent
     public override void Start()
     {
         Setup();
-        _targetSubsribeEvents = Behaviour_PRV_TargetSubsribeEvent.Find($"Agent '{name}'");
+        _targetSubsribeEvents = Behaviour_PRV_TargetSubsribeEvent.Find("Agent", name);
         _targetObject = new GameObject($"{name} Escape Point");
         if (_dangerDetectorTemplate.IsAlive())
         {

@@ -21,8 +21,17 @@ public class Behaviour_PRV_CharacterAnimationController : Behaviour
     private readonly int _kickId = Animator.StringToHash("Kick");
     private readonly int _punchId = Animator.StringToHash("Punch");
 
+    // Made once: a method group subscribed or unsubscribed makes a delegate each time.
+    private readonly GameManager.OnWinDelegate _onWin;
+    private readonly AnimBehaviour_PRV_Attack.OnAttackAnimEndedDelegate _attackEnded;
     private GameManager? _subscribedManager;
     private bool _subscribedHooks;
+
+    public Behaviour_PRV_CharacterAnimationController()
+    {
+        _onWin = OnWin;
+        _attackEnded = AttackEnded;
+    }
 
     public SceneEvent onAttackAnimEnded => _onAttackAnimEnded;
 
@@ -42,11 +51,11 @@ public class Behaviour_PRV_CharacterAnimationController : Behaviour
 
     public override void OnDisable()
     {
-        if (_subscribedManager.IsAlive()) _subscribedManager!.OnWin -= OnWin;
+        if (_subscribedManager.IsAlive()) _subscribedManager!.OnWin -= _onWin;
         _subscribedManager = null;
         if (_subscribedHooks)
         {
-            foreach (var a in _animAttacks) a._onAttackAnimEnded -= AttackEnded;
+            foreach (var a in _animAttacks) a._onAttackAnimEnded -= _attackEnded;
         }
         _subscribedHooks = false;
     }
@@ -57,12 +66,12 @@ public class Behaviour_PRV_CharacterAnimationController : Behaviour
         if (_subscribedManager is null && GameManager.instance.IsAlive())
         {
             _subscribedManager = GameManager.instance;
-            _subscribedManager!.OnWin += OnWin;
+            _subscribedManager!.OnWin += _onWin;
         }
         if (!_subscribedHooks)
         {
             _subscribedHooks = true;
-            foreach (var a in _animAttacks) a._onAttackAnimEnded += AttackEnded;
+            foreach (var a in _animAttacks) a._onAttackAnimEnded += _attackEnded;
         }
     }
 

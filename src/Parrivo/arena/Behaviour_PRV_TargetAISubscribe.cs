@@ -8,15 +8,16 @@ namespace Parrivo;
 /// </summary>
 public class Behaviour_PRV_TargetAISubscribe : Behaviour_TargetSubscribe
 {
-    private readonly Action _announce;
+    // Kept with the box, so a reused box announces itself without a new routine.
+    private readonly FrameEndCall _announce;
 
-    public Behaviour_PRV_TargetAISubscribe() => _announce = Announce;
+    public Behaviour_PRV_TargetAISubscribe() => _announce = new FrameEndCall(this, Announce);
 
     public override void Start()
     {
         SubscribeTarget();
-        this.DoOnNextFrame(_announce);
+        _announce.Start();
     }
 
-    private void Announce() => Behaviour_PRV_TargetSubsribeEvent.Find($"Item '{name}'")?.OnNewItemTargetSpawned.Invoke(gameObject);
+    private void Announce() => Behaviour_PRV_TargetSubsribeEvent.Find("Item", name)?.OnNewItemTargetSpawned.Invoke(gameObject);
 }

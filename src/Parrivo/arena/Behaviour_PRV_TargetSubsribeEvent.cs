@@ -15,13 +15,13 @@ public class Behaviour_PRV_TargetSubsribeEvent : Behaviour
 
     public SceneEvent OnAgentIsVulnerableExit => _onAgentIsVulnerableExit;
 
-    /// <summary>The events on the registry's object, or null with one warning naming <paramref name="who"/>.</summary>
-    public static Behaviour_PRV_TargetSubsribeEvent? Find(string who)
+    /// <summary>The events on the registry's object, or null with one warning naming the asker as "<paramref name="kind"/> '<paramref name="name"/>'".</summary>
+    public static Behaviour_PRV_TargetSubsribeEvent? Find(string kind, string name)
     {
-        var registry = Manager_Agents.Require(who);
+        var registry = Manager_Agents.Require(kind, name);
         if (registry is null) return null;
         var events = registry.GetComponent<Behaviour_PRV_TargetSubsribeEvent>();
-        if (events is null) Log.Warning($"{who}: the agent registry '{registry.name}' has no shared agent events (Behaviour_PRV_TargetSubsribeEvent).");
+        if (events is null) Log.Warning($"{kind} '{name}': the agent registry '{registry.name}' has no shared agent events (Behaviour_PRV_TargetSubsribeEvent).");
         return events;
     }
 }

@@ -14,7 +14,7 @@ public class Behaviour_PRV_VulnerableAnnouncer : Behaviour
 
     private Behaviour_PRV_TargetSubsribeEvent? _events;
 
-    public override void Start() => _events = Behaviour_PRV_TargetSubsribeEvent.Find($"Character '{name}'");
+    public override void Start() => _events = Behaviour_PRV_TargetSubsribeEvent.Find("Character", name);
 
     public void VulnerableMode()
     {

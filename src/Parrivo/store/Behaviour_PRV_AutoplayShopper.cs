@@ -19,6 +19,10 @@ public class Behaviour_PRV_AutoplayShopper : Behaviour
     [SerializeField] private float _delay = 2.9f;
     [SerializeField] private float _retryInterval = 0.25f;
 
+    // The last record printed and the ids it names: the same outfit, level after level, is not written out again.
+    private static readonly List<string> WornIds = new();
+    private static string? _wornLine;
+
     private GameManager? _subscribed;
     private bool _going;
 
@@ -46,16 +50,40 @@ public class Behaviour_PRV_AutoplayShopper : Behaviour
     {
         var store = Manager_Store.instance;
         if (!store.IsAlive()) return;
-        var worn = new System.Text.StringBuilder("store: wearing");
+        if (_wornLine is null || !StillWorn(store))
+        {
+            WornIds.Clear();
+            var worn = new System.Text.StringBuilder("store: wearing");
+            foreach (var section in store.instancedSections)
+            {
+                if (section.useMode == Data_StoreSection.UseMode.Consume) continue;
+                foreach (var item in section.instancedItens)
+                {
+                    if (!item.isSelected) continue;
+                    WornIds.Add(item.id);
+                    worn.Append(' ').Append(item.id);
+                }
+            }
+            _wornLine = worn.ToString();
+        }
+        Log.Info(_wornLine);
+    }
+
+    /// <summary>Whether the items worn now are those of the last record, in the same order.</summary>
+    private static bool StillWorn(Manager_Store store)
+    {
+        var n = 0;
         foreach (var section in store.instancedSections)
         {
             if (section.useMode == Data_StoreSection.UseMode.Consume) continue;
             foreach (var item in section.instancedItens)
             {
-                if (item.isSelected) worn.Append(' ').Append(item.id);
+                if (!item.isSelected) continue;
+                if (n >= WornIds.Count || !string.Equals(WornIds[n], item.id, StringComparison.Ordinal)) return false;
+                n++;
             }
         }
-        Log.Info(worn.ToString());
+        return n == WornIds.Count;
     }
 
     public override void OnDestroy()

@@ -6,21 +6,37 @@ namespace Vantaworks.Platform;
 /// </summary>
 public class SceneEvent : SceneEventBase, ISceneCloneable
 {
-    private Action? _listeners;
+    // Not readonly: used in place. Joining and leaving make no garbage (pooled copies, rows and
+    // agents join and leave all the time).
+    private CodeListeners<Action> _listeners;
 
-    public void AddListener(Action listener) => _listeners += listener;
+    public void AddListener(Action listener) => _listeners.Add(listener);
 
-    public void RemoveListener(Action listener) => _listeners -= listener;
+    public void RemoveListener(Action listener) => _listeners.Remove(listener);
 
-    public void RemoveAllListeners() => _listeners = null;
+    public void RemoveAllListeners() => _listeners.Clear();
 
-    internal override void RemoveCodeListeners() => _listeners = null;
+    internal override void RemoveCodeListeners() => _listeners.Clear();
 
     public void Invoke()
     {
-        var listeners = _listeners;
-        InvokeBound(null, null);
-        listeners?.Invoke();
+        // The listeners there now are called, even if some leave or others join meanwhile.
+        var items = _listeners.BeginRaise(out var single, out var count);
+        if (items is null)
+        {
+            InvokeBound(null, null);
+            single?.Invoke();
+            return;
+        }
+        try
+        {
+            InvokeBound(null, null);
+            for (var i = 0; i < count; i++) items[i]();
+        }
+        finally
+        {
+            _listeners.EndRaise(items, count);
+        }
     }
 
     object ISceneCloneable.CloneWithRemap(Func<EngineObject?, EngineObject?> remap)

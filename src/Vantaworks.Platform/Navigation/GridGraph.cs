@@ -409,6 +409,9 @@ public sealed class GridGraph
         _nodes = new SearchNode[n];
         _heap = new int[n];
         _searchStamp = 0;
+        // A path visits each node at most once: its lists never grow during a search.
+        _nodePath.EnsureCapacity(n);
+        _corners.EnsureCapacity(n);
         return true;
     }
 

@@ -12,6 +12,8 @@ public class PathAgent : Behaviour, IDebugOverlaySource
 {
     private static readonly Color PathColor = new(1f, 0.85f, 0.1f, 1f);
     private const float WaypointRadius = 0.15f;
+    // Room kept for a path's points, at most this many (a path has at most one per node of its graph).
+    private const int MaxReservedPoints = 256;
 
     [SerializeField] private float _maxSpeed = 3f;
     [SerializeField] private float _acceleration = 30f;
@@ -135,6 +137,23 @@ public class PathAgent : Behaviour, IDebugOverlaySource
         _measured = false;
         _nextRepath = 0;
         DebugOverlay.Register(this);
+    }
+
+    // Once every object of the scene is awake, so the path-finding system is known.
+    public override void Start() => ReservePath();
+
+    /// <summary>Room for the longest path the finder's graphs can give, made as the agent starts rather than grown while it walks.</summary>
+    private void ReservePath()
+    {
+        var finder = pathFinder;
+        if (finder is null) return;
+        var most = 2L;
+        var graphs = finder.graphs;
+        for (var i = 0; i < graphs.Count; i++)
+        {
+            if (graphs[i] is { } g) most = Math.Max(most, (long)g.width * g.depth);
+        }
+        _path.EnsureCapacity((int)Math.Min(most, MaxReservedPoints));
     }
 
     public override void OnDisable()

@@ -33,7 +33,7 @@ public class Behaviour_Agent : Behaviour
     [SerializeField] private SceneEvent _onReachTarget = new();
 
     private static GameObject? _randomTargetTemplate;
-    private CoolDownRoutine? _coolDownRoutine;
+    private readonly CoolDownRoutine _coolDownRoutine;
     private Coroutine? _coolDown;
     private GameManager? _subscribedManager;
     private readonly Action _disableLooking;
@@ -43,6 +43,8 @@ public class Behaviour_Agent : Behaviour
 
     public Behaviour_Agent()
     {
+        // Made with the agent, not at its first arrival in play; a reused copy keeps it.
+        _coolDownRoutine = new CoolDownRoutine(this);
         _disableLooking = DisableLookingForTargets;
         _disableAi = DisableAi;
         _onWin = () => _disableAi();
@@ -106,7 +108,7 @@ public class Behaviour_Agent : Behaviour
 
     protected void SetFindMethod()
     {
-        var registry = Manager_Agents.Require($"Agent '{name}'");
+        var registry = Manager_Agents.Require("Agent", name);
         if (registry is null) return;
         var method = registry.findMethod switch
         {
@@ -149,29 +151,32 @@ public class Behaviour_Agent : Behaviour
         _coolDown = isActiveAndEnabled ? StartCoroutine(NotFollowLastReached()) : null;
     }
 
-    protected IEnumerator NotFollowLastReached() => _coolDownRoutine ??= new CoolDownRoutine(this);
+    protected IEnumerator NotFollowLastReached() => _coolDownRoutine;
 
     /// <summary>
     /// The cool-down: look for targets again, walk somewhere at random, wait <c>_reachedCoolDownDuration</c>,
     /// then follow targets again. One kept routine, started on every arrival (agents arrive often).
     /// </summary>
-    private sealed class CoolDownRoutine(Behaviour_Agent agent) : ReusableRoutine
+    private sealed class CoolDownRoutine : ReusableRoutine
     {
+        private readonly Behaviour_Agent _agent;
         private readonly WaitForSeconds _wait = new(0f);
+
+        public CoolDownRoutine(Behaviour_Agent agent) => _agent = agent;
 
         protected override bool Step(int step, out object? wait)
         {
             if (step == 0)
             {
-                agent._lookingForTarget = true;
-                agent._inReachedCoolDown = true;
-                agent.FreeWalking();
-                _wait.seconds = agent._reachedCoolDownDuration;
+                _agent._lookingForTarget = true;
+                _agent._inReachedCoolDown = true;
+                _agent.FreeWalking();
+                _wait.seconds = _agent._reachedCoolDownDuration;
                 wait = _wait;
                 return true;
             }
-            agent._inReachedCoolDown = false;
-            agent._coolDown = null;
+            _agent._inReachedCoolDown = false;
+            _agent._coolDown = null;
             wait = null;
             return false;
         }

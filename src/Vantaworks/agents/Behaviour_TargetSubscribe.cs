@@ -20,7 +20,7 @@ public class Behaviour_TargetSubscribe : Behaviour
     public override void OnDestroy() => Unsubscribe();
 
     /// <summary>The registration step; a derived target calls it from its own start step.</summary>
-    protected void SubscribeTarget() => Manager_Agents.Require($"Target '{name}'")?.AddTarget(gameObject);
+    protected void SubscribeTarget() => Manager_Agents.Require("Target", name)?.AddTarget(gameObject);
 
     private void Unsubscribe()
     {

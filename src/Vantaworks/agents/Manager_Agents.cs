@@ -22,17 +22,24 @@ public class Manager_Agents : Behaviour
     [SerializeField] private PathFinder? _pathFinder;
     [SerializeField] private List<GameObject> _targets = new();
 
+    // Room for the targets a level has at once (agents, the hero, boxes), made as the scene wakes
+    // rather than grown in play.
+    private const int ReservedTargets = 16;
+
     private readonly WeightedRandomSelector _randomizerWeights = new();
 
     public FindMethod findMethod => _findMethod;
 
     public PathFinder? pathFinder => _pathFinder.IsAlive() ? _pathFinder : null;
 
-    /// <summary>The registry in use, or null with one warning naming <paramref name="who"/>.</summary>
-    public static Manager_Agents? Require(string who)
+    /// <summary>
+    /// The registry in use, or null with one warning naming the asker as "<paramref name="kind"/> '<paramref name="name"/>'"
+    /// (given apart, so a registry that is there costs no text).
+    /// </summary>
+    public static Manager_Agents? Require(string kind, string name)
     {
         if (instance.IsAlive()) return instance;
-        Log.Warning($"{who}: there is no agent registry (Manager_Agents) in the scene; nothing is done.");
+        Log.Warning($"{kind} '{name}': there is no agent registry (Manager_Agents) in the scene; nothing is done.");
         return null;
     }
 
@@ -44,6 +51,8 @@ public class Manager_Agents : Behaviour
             return;
         }
         instance = this;
+        _targets.EnsureCapacity(ReservedTargets);
+        _randomizerWeights.EnsureCapacity(ReservedTargets);
     }
 
     public void AddTarget(GameObject target)

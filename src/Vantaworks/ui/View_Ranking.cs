@@ -15,8 +15,18 @@ public class View_Ranking : Behaviour
     [SerializeField] private SceneEvent _onUICompetitorAdded = new();
 
     private readonly List<View_RankingEntry> _uiEntries = new();
+    private readonly Action _updateRankingUI;
+    private readonly Action<RankingEntry> _addEntryPosition;
+    // Kept, so a list shown again lines its rows up without a new routine.
+    private readonly FrameEndCall _lineUp;
     private Manager_Ranking? _subscribed;
-    private Action? _updateRankingUI;
+
+    public View_Ranking()
+    {
+        _updateRankingUI = UpdateRankingUI;
+        _addEntryPosition = AddEntryPosition;
+        _lineUp = new FrameEndCall(this, UpdateRankingUI);
+    }
 
     public IReadOnlyList<View_RankingEntry> uiEntries => _uiEntries;
 
@@ -33,15 +43,15 @@ public class View_Ranking : Behaviour
         if (!manager.IsAlive() || manager.isRemoved || ReferenceEquals(_subscribed, manager)) return;
         Disconnect();
         _subscribed = manager;
-        manager.OnCompetitorAddedAction += AddEntryPosition;
-        manager.onRankingUpdated.AddListener(_updateRankingUI ??= UpdateRankingUI);
+        manager.OnCompetitorAddedAction += _addEntryPosition;
+        manager.onRankingUpdated.AddListener(_updateRankingUI);
         // Rows for entries added while this list was away (all of them on the first connect).
         var ranking = manager.ranking;
         for (var i = 0; i < ranking.Count; i++)
         {
             if (FindRow(ranking[i]) is null) AddEntryPosition(ranking[i]);
         }
-        this.DoOnNextFrame(UpdateRankingUI);
+        _lineUp.Start();
     }
 
     private void Disconnect()
@@ -49,8 +59,8 @@ public class View_Ranking : Behaviour
         var manager = _subscribed;
         _subscribed = null;
         if (manager is null) return;
-        manager.OnCompetitorAddedAction -= AddEntryPosition;
-        if (_updateRankingUI is not null) manager.onRankingUpdated.RemoveListener(_updateRankingUI);
+        manager.OnCompetitorAddedAction -= _addEntryPosition;
+        manager.onRankingUpdated.RemoveListener(_updateRankingUI);
     }
 
     private void AddEntryPosition(RankingEntry competitor)
@@ -74,17 +84,34 @@ public class View_Ranking : Behaviour
         var ranking = manager.ranking;
         var count = ranking.Count;
         var holder = _dummyParent.IsAlive() ? _dummyParent : transform;
+        var shown = _maxEntriesShown > 0 && _maxEntriesShown < count ? _maxEntriesShown : count;
+        // Rows that stay in the list stay where they are (not switched off and on again), so only
+        // the rows that leave go away; the rows shown then line up at the end in ranking order.
         for (var i = 0; i < _uiEntries.Count; i++)
         {
-            if (_uiEntries[i].IsAlive()) _uiEntries[i].transform.SetParent(holder, false);
+            var row = _uiEntries[i];
+            if (row.IsAlive() && !IsShown(row, ranking, shown)) row.transform.SetParent(holder, false);
         }
-        var shown = _maxEntriesShown > 0 && _maxEntriesShown < count ? _maxEntriesShown : count;
+        var reorder = !ReferenceEquals(holder, _entryParent);
         for (var i = 0; i < shown; i++)
         {
             var row = FindRow(ranking[i]);
-            if (row is not null) row.transform.SetParent(_entryParent, false);
+            if (row is null) continue;
+            var t = row.transform;
+            if (!ReferenceEquals(t.parent, _entryParent)) t.SetParent(_entryParent, false);
+            else if (reorder) t.SetAsLastSibling();
         }
         _onUIRankingUpdated.Invoke();
+    }
+
+    /// <summary>Whether <paramref name="row"/> is the row of one of the first <paramref name="shown"/> competitors.</summary>
+    private bool IsShown(View_RankingEntry row, IReadOnlyList<RankingEntry> ranking, int shown)
+    {
+        for (var i = 0; i < shown; i++)
+        {
+            if (ReferenceEquals(FindRow(ranking[i]), row)) return true;
+        }
+        return false;
     }
 
     private View_RankingEntry? FindRow(RankingEntry entry)

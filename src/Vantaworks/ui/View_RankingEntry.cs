@@ -22,8 +22,10 @@ public class View_RankingEntry : Behaviour
     private Vector2 _entryDefaultSize;
     private Manager_Ranking? _subscribedManager;
     private RankingEntry? _subscribedEntry;
-    private Action? _updateEntry;
-    private Action? _updateName;
+    private readonly Action _updateEntry;
+    private readonly Action _updateName;
+    // Kept with the row (rows are pooled): each showing looks at its colour again without a new routine.
+    private readonly FrameEndCall _checkColor;
     private bool _tinted;
     private bool _warnedNoTheme;
     // The score and place texts last written and what they were made from: while the label still
@@ -33,6 +35,13 @@ public class View_RankingEntry : Behaviour
     private string? _shownScoreText;
     private int _shownPlace = -1;
     private string? _shownPlaceText;
+
+    public View_RankingEntry()
+    {
+        _updateEntry = UpdateEntry;
+        _updateName = UpdateName;
+        _checkColor = new FrameEndCall(this, CheckColorGUI);
+    }
 
     public RankingEntry? myEntry => _myEntry;
 
@@ -45,7 +54,7 @@ public class View_RankingEntry : Behaviour
         if (_entryRectTransform is not null) _entryDefaultSize = _entryRectTransform.sizeDelta;
         _myEntry = entry;
         SetText(_nameText, entry.competitorName);
-        this.DoAfterFrames(CheckColorGUI, 1);
+        _checkColor.Start();
         UpdateScore();
         if (isActiveAndEnabled) Connect();
     }
@@ -77,22 +86,22 @@ public class View_RankingEntry : Behaviour
         var manager = Manager_Ranking.instance;
         if (!ReferenceEquals(_subscribedManager, manager) && manager.IsAlive())
         {
-            if (_subscribedManager is not null && _updateEntry is not null) _subscribedManager.onRankingUpdated.RemoveListener(_updateEntry);
+            _subscribedManager?.onRankingUpdated.RemoveListener(_updateEntry);
             _subscribedManager = manager;
-            manager.onRankingUpdated.AddListener(_updateEntry ??= UpdateEntry);
+            manager.onRankingUpdated.AddListener(_updateEntry);
         }
         if (!ReferenceEquals(_subscribedEntry, _myEntry))
         {
-            if (_subscribedEntry is not null && _updateName is not null) _subscribedEntry._OnNameUpdated -= _updateName;
+            if (_subscribedEntry is not null) _subscribedEntry._OnNameUpdated -= _updateName;
             _subscribedEntry = _myEntry;
-            if (_myEntry is not null) _myEntry._OnNameUpdated += _updateName ??= UpdateName;
+            if (_myEntry is not null) _myEntry._OnNameUpdated += _updateName;
         }
     }
 
     private void Disconnect()
     {
-        if (_subscribedManager is not null && _updateEntry is not null) _subscribedManager.onRankingUpdated.RemoveListener(_updateEntry);
-        if (_subscribedEntry is not null && _updateName is not null) _subscribedEntry._OnNameUpdated -= _updateName;
+        _subscribedManager?.onRankingUpdated.RemoveListener(_updateEntry);
+        if (_subscribedEntry is not null) _subscribedEntry._OnNameUpdated -= _updateName;
         _subscribedManager = null;
         _subscribedEntry = null;
     }

@@ -43,6 +43,93 @@ public class SceneEventTests
     }
 
     [Fact]
+    public void ARaiseCallsTheListenersThereAtItsStartWhateverTheyDoMeanwhileAndTheNextSeesTheChanges()
+    {
+        var e = new SceneEvent<int>();
+        var calls = new List<string>();
+        Action<int> second = n => calls.Add("second " + n);
+        Action<int> late = n => calls.Add("late " + n);
+        Action<int> first = null!;
+        first = n =>
+        {
+            calls.Add("first " + n);
+            if (n != 1) return;
+            e.RemoveListener(second);
+            e.AddListener(late);
+            e.RemoveListener(first);
+            // A raise inside a raise sees the changes made so far.
+            e.Invoke(2);
+        };
+        e.AddListener(first);
+        e.AddListener(second);
+
+        e.Invoke(1);
+        Assert.Equal(["first 1", "late 2", "second 1"], calls);
+        calls.Clear();
+        e.Invoke(3);
+        Assert.Equal(["late 3"], calls);
+
+        // The change made during the raise used a second list; changes go on working after it.
+        e.AddListener(first);
+        e.RemoveListener(late);
+        calls.Clear();
+        e.Invoke(4);
+        Assert.Equal(["first 4"], calls);
+    }
+
+    [Fact]
+    public void ACombinedListenerJoinsAsItsPartsAndLeavesAsTheLastRunOfThem()
+    {
+        var e = new SceneEvent();
+        var calls = new List<string>();
+        Action a = () => calls.Add("a");
+        Action b = () => calls.Add("b");
+        var ab = a + b;
+        e.AddListener(a);
+        e.AddListener(ab);
+        e.AddListener(a);
+        e.RemoveListener(b + a); // a, a, b, a: the last run of b, a leaves
+        e.Invoke();
+        Assert.Equal(["a", "a"], calls);
+
+        e.RemoveListener(ab); // a, a holds no run of a, b: nothing leaves
+        e.RemoveListener(a);
+        calls.Clear();
+        e.Invoke();
+        Assert.Equal(["a"], calls);
+
+        e.RemoveAllListeners();
+        calls.Clear();
+        e.Invoke();
+        Assert.Empty(calls);
+    }
+
+    [Fact]
+    public void AListenerThatThrowsLeavesTheEventWorking()
+    {
+        var e = new SceneEvent();
+        var calls = new List<string>();
+        Action bad = () => throw new InvalidOperationException("boom");
+        Action remover = null!;
+        remover = () =>
+        {
+            calls.Add("remover");
+            e.RemoveListener(remover);
+        };
+        e.AddListener(remover);
+        e.AddListener(bad);
+        Assert.Throws<InvalidOperationException>(e.Invoke);
+        Assert.Equal(["remover"], calls);
+
+        e.RemoveListener(bad);
+        Action good = () => calls.Add("good");
+        e.AddListener(good);
+        calls.Clear();
+        e.Invoke();
+        Assert.Equal(["good"], calls);
+    }
+
+    [Fact]
     public void ABoundCallOnADestroyedTargetIsSkipped()
     {
         using var host = new TestHost();

@@ -163,11 +163,9 @@ public class RankingTests
         Assert.Equal("2.", view.uiEntries[0].transform.Find("Position")!.GetComponent<Text>()!.text);
     }
 
-    [Fact]
-    public void AListLimitedToTwoShowsTheTwoLeadersAndTakesInAPasserBy()
+    /// <summary>Competitors A, B and C in a list of two rows (of <paramref name="template"/>, or a plain row), its other rows under <paramref name="hidden"/>.</summary>
+    private static (Manager_Ranking m, Transform a, Transform b, Transform c, View_Ranking view) ThreeInAListOfTwo(TestHost host, GameObject visible, GameObject hidden, View_RankingEntry? template = null)
     {
-        using var host = new TestHost();
-        host.LoadEmptyScene();
         var m = Manager();
         var a = Competitor("A");
         var b = Competitor("B");
@@ -175,13 +173,21 @@ public class RankingTests
         m.AddCompetitor(a);
         m.AddCompetitor(b);
         m.AddCompetitor(c);
-        var visible = new GameObject("Visible");
-        var hidden = new GameObject("Hidden");
-        var (template, _, _) = Row();
+        template ??= Row().row;
         template.gameObject.SetActive(false);
         var list = Designer.Spawn("List", t => t.AddComponent<View_Ranking>().With("_entryParent", visible.transform).With("_dummyParent", hidden.transform).With("_entryTemplate", template).With("_maxEntriesShown", 2));
-        var view = list.GetComponent<View_Ranking>()!;
         host.Frame(2);
+        return (m, a, b, c, list.GetComponent<View_Ranking>()!);
+    }
+
+    [Fact]
+    public void AListLimitedToTwoShowsTheTwoLeadersAndTakesInAPasserBy()
+    {
+        using var host = new TestHost();
+        host.LoadEmptyScene();
+        var visible = new GameObject("Visible");
+        var hidden = new GameObject("Hidden");
+        var (m, a, _, c, view) = ThreeInAListOfTwo(host, visible, hidden);
         m.UpdateCompetitorScore(a, 1);
         Assert.Equal(2, visible.transform.childCount);
 
@@ -190,6 +196,51 @@ public class RankingTests
         Assert.Same(view.uiEntries[2].transform, visible.transform.GetChild(0));
         Assert.Same(view.uiEntries[0].transform, visible.transform.GetChild(1));
         Assert.Same(hidden.transform, view.uiEntries[1].transform.parent);
+    }
+
+    private sealed class SwitchOffCounter : Behaviour
+    {
+        public int offs;
+
+        public override void OnDisable() => offs++;
+    }
+
+    [Fact]
+    public void ARowThatStaysInTheListIsNotSwitchedOffWhileItsPlaceChanges()
+    {
+        using var host = new TestHost();
+        host.LoadEmptyScene();
+        var visible = new GameObject("Visible");
+        new GameObject("Title").transform.SetParent(visible.transform, false); // not a row: stays first
+        var hidden = new GameObject("Hidden");
+        hidden.SetActive(false);
+        var (template, _, _) = Row();
+        template.gameObject.AddComponent<SwitchOffCounter>();
+        var (m, a, b, c, view) = ThreeInAListOfTwo(host, visible, hidden, template);
+        m.UpdateCompetitorScore(a, 2);
+        m.UpdateCompetitorScore(b, 1);
+        var rowA = view.uiEntries[0];
+        var rowB = view.uiEntries[1];
+        var rowC = view.uiEntries[2];
+        var offsA = rowA.GetComponent<SwitchOffCounter>()!.offs;
+        var offsB = rowB.GetComponent<SwitchOffCounter>()!.offs;
+
+        // C passes A (second now), and B leaves the list.
+        m.UpdateCompetitorScore(c, 5);
+        Assert.Equal(3, visible.transform.childCount);
+        Assert.Same(rowC.transform, visible.transform.GetChild(1));
+        Assert.Same(rowA.transform, visible.transform.GetChild(2));
+        Assert.Same(hidden.transform, rowB.transform.parent);
+        Assert.Equal(offsA, rowA.GetComponent<SwitchOffCounter>()!.offs);
+        Assert.Equal(offsB + 1, rowB.GetComponent<SwitchOffCounter>()!.offs);
+        Assert.Equal("2.", rowA.transform.Find("Position")!.GetComponent<Text>()!.text);
+        Assert.Equal("1.", rowC.transform.Find("Position")!.GetComponent<Text>()!.text);
+
+        // B comes back in front of A, and switched on it shows its place.
+        m.UpdateCompetitorScore(b, 3);
+        Assert.Same(rowB.transform, visible.transform.GetChild(2));
+        Assert.Same(hidden.transform, rowA.transform.parent);
+        Assert.Equal("2.", rowB.transform.Find("Position")!.GetComponent<Text>()!.text);
     }
 
     [Fact]
