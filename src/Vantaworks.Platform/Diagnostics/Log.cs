@@ -29,6 +29,13 @@ public static class Log
 
     public static void Error(ref LogErrorLine message) => Send(LogLevel.Error, message.Take());
 
+    /// <summary>A line whose holes <paramref name="provider"/> formats, built only when a sink wants it.</summary>
+    public static void Info(IFormatProvider? provider, [InterpolatedStringHandlerArgument(nameof(provider))] ref LogInfoLine message) => Send(LogLevel.Info, message.Take());
+
+    public static void Warning(IFormatProvider? provider, [InterpolatedStringHandlerArgument(nameof(provider))] ref LogWarningLine message) => Send(LogLevel.Warning, message.Take());
+
+    public static void Error(IFormatProvider? provider, [InterpolatedStringHandlerArgument(nameof(provider))] ref LogErrorLine message) => Send(LogLevel.Error, message.Take());
+
     /// <summary>One entry over several lines: a heading, then one line per item (problems as "path:line: message").</summary>
     public static void Error(string heading, IReadOnlyList<string> lines) => Write(LogLevel.Error, heading, lines);
 

@@ -9,7 +9,10 @@ public ref struct LogErrorLine
     private LogLine _line;
 
     public LogErrorLine(int literalLength, int formattedCount, out bool isEnabled) =>
-        _line = new LogLine(literalLength, formattedCount, LogLevel.Error, out isEnabled);
+        _line = new LogLine(literalLength, formattedCount, LogLevel.Error, null, out isEnabled);
+
+    public LogErrorLine(int literalLength, int formattedCount, IFormatProvider? provider, out bool isEnabled) =>
+        _line = new LogLine(literalLength, formattedCount, LogLevel.Error, provider, out isEnabled);
 
     public void AppendLiteral(string value) => _line.AppendLiteral(value);
 

@@ -9,7 +9,10 @@ public ref struct LogInfoLine
     private LogLine _line;
 
     public LogInfoLine(int literalLength, int formattedCount, out bool isEnabled) =>
-        _line = new LogLine(literalLength, formattedCount, LogLevel.Info, out isEnabled);
+        _line = new LogLine(literalLength, formattedCount, LogLevel.Info, null, out isEnabled);
+
+    public LogInfoLine(int literalLength, int formattedCount, IFormatProvider? provider, out bool isEnabled) =>
+        _line = new LogLine(literalLength, formattedCount, LogLevel.Info, provider, out isEnabled);
 
     public void AppendLiteral(string value) => _line.AppendLiteral(value);
 

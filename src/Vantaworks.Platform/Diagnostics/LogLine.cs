@@ -13,9 +13,15 @@ public ref struct LogLine
     private readonly bool _wanted;
 
     public LogLine(int literalLength, int formattedCount, LogLevel level, out bool isEnabled)
+        : this(literalLength, formattedCount, level, null, out isEnabled)
+    {
+    }
+
+    /// <summary>Holes formatted by <paramref name="provider"/> (the invariant culture for figures read by tools).</summary>
+    public LogLine(int literalLength, int formattedCount, LogLevel level, IFormatProvider? provider, out bool isEnabled)
     {
         _wanted = isEnabled = Log.IsEnabled(level);
-        if (_wanted) _text = new DefaultInterpolatedStringHandler(literalLength, formattedCount);
+        if (_wanted) _text = new DefaultInterpolatedStringHandler(literalLength, formattedCount, provider);
     }
 
     public void AppendLiteral(string value) => _text.AppendLiteral(value);

@@ -9,7 +9,10 @@ public ref struct LogWarningLine
     private LogLine _line;
 
     public LogWarningLine(int literalLength, int formattedCount, out bool isEnabled) =>
-        _line = new LogLine(literalLength, formattedCount, LogLevel.Warning, out isEnabled);
+        _line = new LogLine(literalLength, formattedCount, LogLevel.Warning, null, out isEnabled);
+
+    public LogWarningLine(int literalLength, int formattedCount, IFormatProvider? provider, out bool isEnabled) =>
+        _line = new LogLine(literalLength, formattedCount, LogLevel.Warning, provider, out isEnabled);
 
     public void AppendLiteral(string value) => _line.AppendLiteral(value);
 

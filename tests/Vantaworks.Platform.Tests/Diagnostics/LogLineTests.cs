@@ -39,8 +39,9 @@ public class LogLineTests
             Log.Warning($"w {3}");
             Log.Error($"e {hole}");
             Log.Write(LogLevel.Warning, $"via level {hole}");
+            Log.Info(CultureInfo.InvariantCulture, $"at {at:0.0} s");
 
-            Assert.Equal(["'a\\nb' counted at 92,9 s, [   7] [x  ] c"], host.log.infos);
+            Assert.Equal(["'a\\nb' counted at 92,9 s, [   7] [x  ] c", "at 92.9 s"], host.log.infos);
             Assert.Equal(["w 3", "via level counted"], host.log.warnings);
             Assert.Equal(["e counted"], host.log.errors);
             Assert.Equal(3, hole.formatted);
