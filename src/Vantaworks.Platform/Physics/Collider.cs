@@ -31,7 +31,8 @@ public abstract class Collider : Behaviour
     internal Quaternion _syncedRotation;
     internal int _movedStep = -1;
     // Keys of the open contact pairs this collider is in: ending or waking its pairs looks at these only.
-    internal readonly List<ulong> _pairKeys = new();
+    // Made with room for a few, with the collider, so a first contact in play allocates nothing.
+    internal readonly List<ulong> _pairKeys = new(8);
     internal int _syncedChanges = -1;
     internal int _awakeStep = -1;
     internal int _listenStep = -1;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -220,9 +221,45 @@ public sealed partial class PhysicsSystem
     /// </summary>
     private JRigidBody TakeBody(object tag)
     {
-        var jb = _spareBodies.Count > 0 ? _spareBodies.Pop() : world.CreateRigidBody();
+        JRigidBody jb;
+        if (_spareBodies.Count > 0)
+        {
+            jb = _spareBodies.Pop();
+        }
+        else
+        {
+            jb = world.CreateRigidBody();
+            ReserveContacts(jb, BodyContactRoom);
+        }
         jb.Tag = tag;
         return jb;
+    }
+
+    private const int BodyContactRoom = 8;
+
+    // The library keeps each body's contacts in a set that grows the first times the body touches
+    // others, in the middle of play, and has no setting for its size: room is made with the body
+    // (the set keeps it as contacts come and go). Read through the library's own field, so a
+    // version without it only loses the room.
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    private static extern ref HashSet<Arbiter> ContactsOf(JRigidBody body);
+
+    private static bool _contactsUnreachable;
+
+    /// <summary>Room in the library's contact set of <paramref name="body"/> for <paramref name="count"/> contacts; false when the set cannot be reached.</summary>
+    internal static bool ReserveContacts(JRigidBody body, int count)
+    {
+        if (_contactsUnreachable) return false;
+        try
+        {
+            ContactsOf(body).EnsureCapacity(count);
+            return true;
+        }
+        catch (MissingFieldException)
+        {
+            _contactsUnreachable = true;
+            return false;
+        }
     }
 
     /// <summary>Parks a body that left: no shapes (so nothing meets it), static, at rest, until <see cref="TakeBody"/> hands it out again.</summary>

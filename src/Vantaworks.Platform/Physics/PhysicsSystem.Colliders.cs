@@ -33,6 +33,8 @@ public sealed partial class PhysicsSystem
 
     private static bool WantsWorld(Collider c) => c.enabledFlag && (c is not CharacterController cc || cc.detectCollisions);
 
+    private const int StaticPairRoom = 16;
+
     private void Enter(Collider c)
     {
         if (!PhysicsMath.IsFinitePose(c.transform))
@@ -45,6 +47,12 @@ public sealed partial class PhysicsSystem
         c._nonFinite = false;
         c._inWorld = true;
         Bind(c);
+        // A static collider (a floor, a rim) touches many bodies at once: room for them as it enters, mostly with its scene.
+        if (c._ownBody is { } own)
+        {
+            if (c._pairKeys.Capacity < StaticPairRoom) c._pairKeys.Capacity = StaticPairRoom;
+            ReserveContacts(own, StaticPairRoom);
+        }
         if (c._tooLarge && c._shape is null)
         {
             // Bound to nothing: tried again when its transform changes.
