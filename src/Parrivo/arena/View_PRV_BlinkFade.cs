@@ -50,6 +50,8 @@ public class View_PRV_BlinkFade : Behaviour
         }
         _defaultColor = target.color;
         _transparentColor = new Color(_defaultColor.r, _defaultColor.g, _defaultColor.b, 0f);
+        // The fade back in is made now, stopped, so the first blink in play allocates nothing.
+        _in.Color(target, _defaultColor, _tweenTime).Kill();
         FadeOut();
     }
 

@@ -14,6 +14,13 @@ public sealed class WeightedRandomSelector
 
     public long totalWeight => _total;
 
+    /// <summary>Room for <paramref name="count"/> keys, so filling the set again and again allocates nothing.</summary>
+    public void EnsureCapacity(int count)
+    {
+        _keys.EnsureCapacity(count);
+        _weights.EnsureCapacity(count);
+    }
+
     public void Clear()
     {
         _keys.Clear();

@@ -110,6 +110,15 @@ public abstract class Collider : Behaviour
         return shape;
     }
 
+    /// <summary>
+    /// Makes the shape as the collider joins its scene, even switched off: one that first enters the
+    /// world in play (a rag-doll part when its character goes limp) then makes none.
+    /// </summary>
+    internal void PrepareShape()
+    {
+        if (_spareShape is null && this is not CharacterController) _spareShape = CreateShape(transform.lossyScale, out _, out _, out _);
+    }
+
     /// <summary>The shape placed off its body's centre of mass, reusing the last one made around the same core when it is free.</summary>
     internal RigidBodyShape TakeOffsetShape(RigidBodyShape core, JVector translation, JMatrix rotation)
     {

@@ -18,6 +18,7 @@ public sealed partial class PhysicsSystem
         c._listIndex = _colliders.Count;
         _colliders.Add(c);
         if (c is CharacterController cc) _controllers.Add(cc);
+        c.PrepareShape();
         if (WantsWorld(c)) Enter(c);
     }
 
