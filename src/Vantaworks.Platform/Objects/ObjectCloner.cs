@@ -76,6 +76,10 @@ internal static class ObjectCloner
             if (from is Component fc && to is Component tc) CopyFields(fc, tc, Remap);
         }
         copy.name = sourceObject.name + "(Clone)";
+        foreach (var made in map.Values)
+        {
+            if (made is Component c) c.OnEngineBuilt();
+        }
         if (pool is not null) _ = new PooledCopy(pool, sourceObject, copy, map);
         return copy;
     }

@@ -152,6 +152,7 @@ public static class SceneManager
             _underConstruction = null;
         }
 
+        for (var i = 0; i < scene._roots.Count; i++) Lifecycle.TellBuilt(scene._roots[i]);
         var old = _active;
         if (old is not null)
         {

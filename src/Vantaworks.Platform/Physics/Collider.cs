@@ -140,6 +140,11 @@ public abstract class Collider : Behaviour
         switchCount++;
     }
 
+    internal override void OnEngineBuilt() => PrepareShape();
+
+    /// <summary>The shape kept for the collider's next entry into the world (null before it has one).</summary>
+    internal RigidBodyShape? spareShape => _spareShape;
+
     internal override void OnEngineActivate() => PhysicsSystem.Ensure().AddCollider(this);
 
     internal override void OnEngineDeactivate() => PhysicsSystem.current?.RemoveCollider(this);

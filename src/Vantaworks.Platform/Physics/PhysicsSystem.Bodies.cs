@@ -229,35 +229,41 @@ public sealed partial class PhysicsSystem
         else
         {
             jb = world.CreateRigidBody();
-            ReserveContacts(jb, BodyContactRoom);
+            ReserveRoom(jb);
         }
         jb.Tag = tag;
         return jb;
     }
 
     private const int BodyContactRoom = 8;
+    private const int BodyShapeRoom = 4;
 
-    // The library keeps each body's contacts in a set that grows the first times the body touches
-    // others, in the middle of play, and has no setting for its size: room is made with the body
-    // (the set keeps it as contacts come and go). Read through the library's own field, so a
-    // version without it only loses the room.
+    // The library keeps each body's contacts in a set, and its shapes in a list, that grow the first
+    // times the body touches others or is handed to an object with more shapes, in the middle of
+    // play, and has no setting for their sizes: room is made with the body (both keep it as
+    // contacts and shapes come and go). Read through the library's own fields, so a version
+    // without them only loses the room.
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
     private static extern ref HashSet<Arbiter> ContactsOf(JRigidBody body);
 
-    private static bool _contactsUnreachable;
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalShapes")]
+    private static extern ref List<RigidBodyShape> ShapesOf(JRigidBody body);
 
-    /// <summary>Room in the library's contact set of <paramref name="body"/> for <paramref name="count"/> contacts; false when the set cannot be reached.</summary>
-    internal static bool ReserveContacts(JRigidBody body, int count)
+    private static bool _roomUnreachable;
+
+    /// <summary>Room in a body's library contact set for <paramref name="contacts"/> contacts, and in its shape list; false when they cannot be reached.</summary>
+    internal static bool ReserveRoom(JRigidBody body, int contacts = BodyContactRoom)
     {
-        if (_contactsUnreachable) return false;
+        if (_roomUnreachable) return false;
         try
         {
-            ContactsOf(body).EnsureCapacity(count);
+            ContactsOf(body).EnsureCapacity(contacts);
+            ShapesOf(body).EnsureCapacity(BodyShapeRoom);
             return true;
         }
         catch (MissingFieldException)
         {
-            _contactsUnreachable = true;
+            _roomUnreachable = true;
             return false;
         }
     }

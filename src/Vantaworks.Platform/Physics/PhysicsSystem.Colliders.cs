@@ -52,7 +52,7 @@ public sealed partial class PhysicsSystem
         if (c._ownBody is { } own)
         {
             if (c._pairKeys.Capacity < StaticPairRoom) c._pairKeys.Capacity = StaticPairRoom;
-            ReserveContacts(own, StaticPairRoom);
+            ReserveRoom(own, StaticPairRoom);
         }
         if (c._tooLarge && c._shape is null)
         {
