@@ -28,9 +28,10 @@ public class Behaviour_PRV_CannonController : Behaviour
     private Coroutine? _firing;
     private bool _hiding;
     private bool _warnedNoTemplate;
-    private Firing? _firingRoutine;
-    private WaitForSeconds? _fireWait;
-    private WaitForSeconds? _disableWait;
+    // Made with the cannon and kept through the pool's reuse: a round allocates nothing.
+    private readonly Firing _firingRoutine;
+    private readonly WaitForSeconds _fireWait = new(0f);
+    private readonly WaitForSeconds _disableWait = new(0f);
     // The grow and the shrink are played again each round the pool hands the cannon out.
     private Tween? _grow;
     private Tween? _shrink;
@@ -43,6 +44,7 @@ public class Behaviour_PRV_CannonController : Behaviour
         _shrunk = OnShrunk;
         _stopOnWin = StopCannon;
         _stopOnLose = StopCannon;
+        _firingRoutine = new Firing(this);
     }
 
     public float scaleTweenTime => _scaleTweenTime;
@@ -92,24 +94,26 @@ public class Behaviour_PRV_CannonController : Behaviour
         if (this.IsAlive() && gameObject.activeInHierarchy) _firing = StartCoroutine(FiringRoutine());
     }
 
-    private IEnumerator FiringRoutine() => _firingRoutine ??= new Firing(this);
+    private IEnumerator FiringRoutine() => _firingRoutine;
 
     /// <summary>
     /// Wait <c>_timeToFire</c>, fire, wait <c>_timeToDisable</c>, shrink. One kept routine and its
     /// waits per cannon: the cycle repeats every time the pool hands the cannon out.
     /// </summary>
-    private sealed class Firing(Behaviour_PRV_CannonController cannon) : ReusableRoutine
+    private sealed class Firing(Behaviour_PRV_CannonController cannon) : ReusableRoutine(cannon)
     {
         protected override bool Step(int step, out object? wait)
         {
             switch (step)
             {
                 case 0:
-                    wait = cannon._fireWait ??= new WaitForSeconds(cannon._timeToFire);
+                    cannon._fireWait.seconds = cannon._timeToFire;
+                    wait = cannon._fireWait;
                     return true;
                 case 1:
                     if (cannon._projectiles.Count > 0) cannon.Fire();
-                    wait = cannon._disableWait ??= new WaitForSeconds(cannon._timeToDisable);
+                    cannon._disableWait.seconds = cannon._timeToDisable;
+                    wait = cannon._disableWait;
                     return true;
                 default:
                     cannon._firing = null;

@@ -1,4 +1,3 @@
-using System.Collections;
 using Vantaworks;
 
 namespace Parrivo;
@@ -41,9 +40,18 @@ public class Behaviour_PRV_CannonSpawner : Behaviour
 
     private int _currentStageIndex;
     private Data_PRV_CannonSpawnStage? _currentStage;
-    private readonly List<Behaviour_PRV_CannonController> _activeCannons = new();
-    private readonly List<Behaviour_PRV_CannonController> _pruned = new();
+    // Room for a level's cannons from the start, so placing them never grows the lists.
+    private readonly List<Behaviour_PRV_CannonController> _activeCannons = new(CannonRoom);
+    private readonly List<Behaviour_PRV_CannonController> _pruned = new(CannonRoom);
+    private const int CannonRoom = 32;
     private readonly Action _checkActiveCannons;
+    private readonly GameManager.OnPlayDelegate _startSpawn;
+    private readonly GameManager.OnWinDelegate _stopOnWin;
+    private readonly GameManager.OnLoseDelegate _stopOnLose;
+    // The waves: one routine, started again on every play, with its waits.
+    private readonly Spawning _spawning;
+    private readonly WaitForSeconds _gap = new(0f);
+    private readonly WaitForSeconds _round = new(0f);
     private GameManager? _subscribed;
     private bool _overtime;
     private int _overtimeWaves;
@@ -51,7 +59,14 @@ public class Behaviour_PRV_CannonSpawner : Behaviour
     private bool _reportedNoGrid;
     private bool _reportedNoController;
 
-    public Behaviour_PRV_CannonSpawner() => _checkActiveCannons = CheckActiveCannons;
+    public Behaviour_PRV_CannonSpawner()
+    {
+        _checkActiveCannons = CheckActiveCannons;
+        _startSpawn = StartSpawn;
+        _stopOnWin = StopSpawn;
+        _stopOnLose = StopSpawn;
+        _spawning = new Spawning(this);
+    }
 
     public SpawnType spawnType => _spawnType;
 
@@ -107,9 +122,9 @@ public class Behaviour_PRV_CannonSpawner : Behaviour
         var gm = GameManager.instance;
         if (!gm.IsAlive()) return;
         _subscribed = gm;
-        gm.OnPlay += StartSpawn;
-        gm.OnLose += StopSpawn;
-        gm.OnWin += StopSpawn;
+        gm.OnPlay += _startSpawn;
+        gm.OnLose += _stopOnLose;
+        gm.OnWin += _stopOnWin;
     }
 
     public override void OnDisable()
@@ -118,9 +133,9 @@ public class Behaviour_PRV_CannonSpawner : Behaviour
         _subscribed = null;
         if (gm is not null)
         {
-            gm.OnPlay -= StartSpawn;
-            gm.OnLose -= StopSpawn;
-            gm.OnWin -= StopSpawn;
+            gm.OnPlay -= _startSpawn;
+            gm.OnLose -= _stopOnLose;
+            gm.OnWin -= _stopOnWin;
         }
         for (var i = 0; i < _activeCannons.Count; i++)
         {
@@ -133,7 +148,8 @@ public class Behaviour_PRV_CannonSpawner : Behaviour
     {
         var stage = _currentStage;
         if (stage is null) return;
-        StartCoroutine(SpawnRoutine(Random.Range(stage.minWaitTimeToSpawn, stage.maxWaitTimeToSpawn)));
+        _spawning.pause = Random.Range(stage.minWaitTimeToSpawn, stage.maxWaitTimeToSpawn);
+        StartCoroutine(_spawning);
         Invoke(nameof(SetNewStage), stage.timeToNextStage);
     }
 
@@ -166,7 +182,7 @@ public class Behaviour_PRV_CannonSpawner : Behaviour
         if (gm.IsAlive() && gm.gameState is GameState.Win or GameState.Lose) return;
         _overtime = true;
         _overtimeWaves = 0;
-        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Cannon spawner '{name}': overtime at {Time.time:0.0} s."));
+        Log.Info(System.Globalization.CultureInfo.InvariantCulture, $"Cannon spawner '{name}': overtime at {Time.time:0.0} s.");
         if (_overtimeBoldEnemies && gm.IsAlive()) MakeEnemiesBold(gm);
         if (!_overtimeBanner.IsAlive()) return;
         _overtimeBanner.SetActive(true);
@@ -198,32 +214,56 @@ public class Behaviour_PRV_CannonSpawner : Behaviour
         if (_overtimeBanner.IsAlive()) _overtimeBanner.SetActive(false);
     }
 
-    // One routine runs round after round, and its waits are made once.
-    private IEnumerator SpawnRoutine(float pause)
+    /// <summary>
+    /// Round after round: wait the pause, place the wave's cannons one gap apart, draw the next
+    /// pause. One kept routine and its waits: every play starts it again from its first pause.
+    /// </summary>
+    private sealed class Spawning(Behaviour_PRV_CannonSpawner spawner) : ReusableRoutine(spawner)
     {
-        var gap = new WaitForSeconds(_timeBetweenSpawns);
-        var round = new WaitForSeconds(pause);
-        while (true)
+        // The pause before the next wave.
+        public float pause;
+        private bool _placing;
+        private int _left;
+
+        protected override bool Step(int step, out object? wait)
         {
-            round.seconds = pause;
-            yield return round;
-            if (_overtimeOnLastEnemy && !_overtime && OneEnemyLeftOfSeveral()) StartOvertime();
-            var stage = _currentStage!;
-            var count = Random.Range(stage.minCannonAtSameTime, stage.maxCannonAtSameTime);
-            if (_overtime)
+            var s = spawner;
+            if (step == 0)
             {
-                _overtimeWaves++;
-                count += OvertimeExtraCannons(_overtimeWaves);
+                _placing = false;
             }
-            for (var i = 0; i < count; i++)
+            else if (!_placing)
             {
-                SpawnCannon();
-                yield return gap;
+                // The pause is over: the wave starts.
+                if (s._overtimeOnLastEnemy && !s._overtime && s.OneEnemyLeftOfSeveral()) s.StartOvertime();
+                var stage = s._currentStage!;
+                _left = Random.Range(stage.minCannonAtSameTime, stage.maxCannonAtSameTime);
+                if (s._overtime)
+                {
+                    s._overtimeWaves++;
+                    _left += s.OvertimeExtraCannons(s._overtimeWaves);
+                }
+                _placing = true;
             }
-            stage = _currentStage!;
-            pause = Random.Range(stage.minWaitTimeToSpawn, stage.maxWaitTimeToSpawn);
-            // The pause before the next wave shrinks with the waves already played in overtime.
-            if (_overtime) pause = OvertimePause(pause, _overtimeWaves + 1);
+            if (_placing && _left > 0)
+            {
+                _left--;
+                s.SpawnCannon();
+                s._gap.seconds = s._timeBetweenSpawns;
+                wait = s._gap;
+                return true;
+            }
+            if (_placing)
+            {
+                _placing = false;
+                var stage = s._currentStage!;
+                pause = Random.Range(stage.minWaitTimeToSpawn, stage.maxWaitTimeToSpawn);
+                // The pause before the next wave shrinks with the waves already played in overtime.
+                if (s._overtime) pause = s.OvertimePause(pause, s._overtimeWaves + 1);
+            }
+            s._round.seconds = pause;
+            wait = s._round;
+            return true;
         }
     }
 

@@ -21,8 +21,18 @@ public class Behaviour_PRV_CharacterMysteryBox : Behaviour
     [SerializeField] private SceneEvent<string> _onEffectDisabled = new();
 
     private readonly WeightedRandomSelector _randomizerWeights = new();
-    // Switch-ons waiting out the delay, kept and played again; boxes taken within the delay each have their own.
+    // Switch-ons waiting out the delay, kept and played again; boxes taken within the delay each have
+    // their own. The first is made with the character, its delayed call at wake-up.
+    private readonly PendingEnable _firstPending;
     private readonly List<PendingEnable> _pending = new();
+
+    public Behaviour_PRV_CharacterMysteryBox() => _firstPending = new PendingEnable(this);
+
+    public override void Awake()
+    {
+        _randomizerWeights.EnsureCapacity(_effectsScript.Count);
+        _firstPending.Prepare();
+    }
 
     public bool canGetEffect => _canGetEffect;
 
@@ -63,7 +73,7 @@ public class Behaviour_PRV_CharacterMysteryBox : Behaviour
                 _onEffectDisabled.Invoke(obj.name);
             }
         }
-        PendingEnable? idle = null;
+        var idle = _firstPending.waiting ? null : _firstPending;
         for (var i = 0; i < _pending.Count && idle is null; i++)
         {
             if (!_pending[i].waiting) idle = _pending[i];
@@ -115,6 +125,14 @@ public class Behaviour_PRV_CharacterMysteryBox : Behaviour
         }
 
         public bool waiting => _call is { isActive: true };
+
+        /// <summary>Makes the delayed call now, stopped, for the first switch-on to play.</summary>
+        public void Prepare()
+        {
+            if (_call is not null) return;
+            _call = Tweens.DelayedCall(EnableDelay, _run, ignoreTimeScale: true);
+            _call.Kill();
+        }
 
         public void Start(GameObject? effect)
         {

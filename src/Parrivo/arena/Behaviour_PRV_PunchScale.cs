@@ -11,6 +11,16 @@ public class Behaviour_PRV_PunchScale : Behaviour
     private Tween? _punch;
     private Transform? _punched;
 
+    // Made at wake-up, stopped, so the first punch in play allocates nothing either.
+    public override void Awake()
+    {
+        _punched = _target.IsAlive() ? _target : transform;
+        // A pooled copy keeps its punch through a reuse.
+        if (_punch is not null && ReferenceEquals(_punch.target, _punched)) return;
+        _punch = _punched.TweenPunchScale(_amount, _duration, _swings);
+        _punch.Kill();
+    }
+
     public void Play()
     {
         var t = _target.IsAlive() ? _target : transform;

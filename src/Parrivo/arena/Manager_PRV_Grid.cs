@@ -42,6 +42,9 @@ public class Manager_PRV_Grid : Behaviour, IDebugOverlaySource
             return;
         }
         _prvGrid = new PRV_Grid<Vector3>(_gridWidth, _gridHeight, _cellSize, origin);
+        // Room for every point now: the answers grow with the floor's fall, in the middle of play.
+        _available.EnsureCapacity(_gridWidth * _gridHeight);
+        _unavailable.EnsureCapacity(_gridWidth * _gridHeight);
     }
 
     /// <summary>The lattice points with no floor under them, column by column, rows ascending.</summary>

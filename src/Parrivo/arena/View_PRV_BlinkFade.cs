@@ -17,6 +17,17 @@ public class View_PRV_BlinkFade : Behaviour
     private RichText? _richText;
     private Color _defaultColor;
     private Color _transparentColor;
+    // The two fades are played again and again, with callbacks made once.
+    private readonly ColorTweenReplay _out = new();
+    private readonly ColorTweenReplay _in = new();
+    private readonly Action _fadedOut;
+    private readonly Action _fadeOut;
+
+    public View_PRV_BlinkFade()
+    {
+        _fadedOut = FadedOut;
+        _fadeOut = FadeOut;
+    }
 
     public override void Awake()
     {
@@ -39,6 +50,8 @@ public class View_PRV_BlinkFade : Behaviour
         }
         _defaultColor = target.color;
         _transparentColor = new Color(_defaultColor.r, _defaultColor.g, _defaultColor.b, 0f);
+        // The fade back in is made now, stopped, so the first blink in play allocates nothing.
+        _in.Color(target, _defaultColor, _tweenTime).Kill();
         FadeOut();
     }
 
@@ -53,15 +66,17 @@ public class View_PRV_BlinkFade : Behaviour
     private void FadeOut()
     {
         if (Target() is not { } target) return;
-        target.TweenColor(_transparentColor, _tweenTime).OnComplete(() =>
-        {
-            if (!GameManager.instance.IsAlive() || GameManager.instance.gameState != GameState.Play) FadeIn();
-        });
+        _out.Color(target, _transparentColor, _tweenTime).OnComplete(_fadedOut);
+    }
+
+    private void FadedOut()
+    {
+        if (!GameManager.instance.IsAlive() || GameManager.instance.gameState != GameState.Play) FadeIn();
     }
 
     private void FadeIn()
     {
         if (Target() is not { } target) return;
-        target.TweenColor(_defaultColor, _tweenTime).OnComplete(FadeOut);
+        _in.Color(target, _defaultColor, _tweenTime).OnComplete(_fadeOut);
     }
 }

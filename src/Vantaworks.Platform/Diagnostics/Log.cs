@@ -1,7 +1,11 @@
+using System.Runtime.CompilerServices;
+
 namespace Vantaworks.Platform;
 
 /// <summary>
 /// The engine log: three levels, any number of sinks. Components report failures here and go on.
+/// A line that no sink wants is counted and dropped unbuilt: an interpolated message is never
+/// formatted, nor a plain one escaped.
 /// </summary>
 public static class Log
 {
@@ -19,6 +23,19 @@ public static class Log
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    public static void Info(ref LogInfoLine message) => Send(LogLevel.Info, message.Take());
+
+    public static void Warning(ref LogWarningLine message) => Send(LogLevel.Warning, message.Take());
+
+    public static void Error(ref LogErrorLine message) => Send(LogLevel.Error, message.Take());
+
+    /// <summary>A line whose holes <paramref name="provider"/> formats, built only when a sink wants it.</summary>
+    public static void Info(IFormatProvider? provider, [InterpolatedStringHandlerArgument(nameof(provider))] ref LogInfoLine message) => Send(LogLevel.Info, message.Take());
+
+    public static void Warning(IFormatProvider? provider, [InterpolatedStringHandlerArgument(nameof(provider))] ref LogWarningLine message) => Send(LogLevel.Warning, message.Take());
+
+    public static void Error(IFormatProvider? provider, [InterpolatedStringHandlerArgument(nameof(provider))] ref LogErrorLine message) => Send(LogLevel.Error, message.Take());
+
     /// <summary>One entry over several lines: a heading, then one line per item (problems as "path:line: message").</summary>
     public static void Error(string heading, IReadOnlyList<string> lines) => Write(LogLevel.Error, heading, lines);
 
@@ -28,23 +45,62 @@ public static class Log
     /// </summary>
     public static void Write(LogLevel level, string heading, IReadOnlyList<string> lines)
     {
+        if (!IsEnabled(level))
+        {
+            Count(level);
+            return;
+        }
         var sb = new System.Text.StringBuilder(Escape(heading));
         foreach (var line in lines) sb.Append(Environment.NewLine).Append(Escape(line));
         Deliver(level, sb.ToString());
     }
 
-    public static void Write(LogLevel level, string message) => Deliver(level, Escape(message));
-
-    private static void Deliver(LogLevel level, string message)
+    public static void Write(LogLevel level, string message)
     {
-        ILogSink[] sinks;
+        if (IsEnabled(level)) Deliver(level, Escape(message));
+        else Count(level);
+    }
+
+    public static void Write(LogLevel level, [InterpolatedStringHandlerArgument(nameof(level))] ref LogLine message) =>
+        Send(level, message.Take());
+
+    /// <summary>
+    /// Whether some sink wants lines at <paramref name="level"/>; when none does, a line costs
+    /// nothing but its count.
+    /// </summary>
+    public static bool IsEnabled(LogLevel level)
+    {
+        foreach (var sink in Volatile.Read(ref _sinks))
+        {
+            if (sink.Wants(level)) return true;
+        }
+        return false;
+    }
+
+    // A line built while a sink wanted it, or null when none did then.
+    private static void Send(LogLevel level, string? built)
+    {
+        if (built is null) Count(level);
+        else Deliver(level, Escape(built));
+    }
+
+    private static void Count(LogLevel level)
+    {
+        if (level == LogLevel.Info) return;
         lock (Gate)
         {
             if (level == LogLevel.Error) errorCount++;
-            else if (level == LogLevel.Warning) warningCount++;
-            sinks = _sinks;
+            else warningCount++;
         }
-        foreach (var sink in sinks) sink.Write(level, message);
+    }
+
+    private static void Deliver(LogLevel level, string message)
+    {
+        Count(level);
+        foreach (var sink in Volatile.Read(ref _sinks))
+        {
+            if (sink.Wants(level)) sink.Write(level, message);
+        }
     }
 
     public static void AddSink(ILogSink sink)

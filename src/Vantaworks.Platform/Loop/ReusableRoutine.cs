@@ -14,6 +14,20 @@ public abstract class ReusableRoutine : IEnumerator
     private int _step;
     private object? _current;
 
+    protected ReusableRoutine()
+    {
+    }
+
+    /// <summary>
+    /// A routine that only <paramref name="owner"/> runs: its handle (and the owner's list of
+    /// running routines) are made now, with the owner, so not even the first start allocates.
+    /// </summary>
+    protected ReusableRoutine(Behaviour owner)
+    {
+        owner._routines ??= new List<Coroutine>(2);
+        _handle = new Coroutine(owner, this) { root = this, isDone = true };
+    }
+
     public object? Current => _current;
 
     /// <summary>

@@ -38,6 +38,15 @@ public abstract class Component : EngineObject
 
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInParent<T>(includeInactive);
 
+    /// <summary>
+    /// Engine components hear here once their designer fields are set, when their scene has been
+    /// built or a copy made, switched on or not: what they will need in play (a collider's shape)
+    /// is made now rather than at a first switch-on in the middle of it.
+    /// </summary>
+    internal virtual void OnEngineBuilt()
+    {
+    }
+
     /// <summary>Engine components hear here when their object becomes live in a loaded scene.</summary>
     internal virtual void OnEngineActivate()
     {

@@ -13,6 +13,15 @@ internal static class Lifecycle
         Apply(go, parent is null || parent.gameObject._activeInHierarchy);
     }
 
+    /// <summary>Tells every component of a built tree, switched on or not, that its fields are set.</summary>
+    public static void TellBuilt(GameObject go)
+    {
+        var components = go._components;
+        for (var i = 0; i < components.Count; i++) components[i].OnEngineBuilt();
+        var children = go.transform._children;
+        for (var i = 0; i < children.Count; i++) TellBuilt(children[i].gameObject);
+    }
+
     /// <summary>Wakes a whole scene that has just been built.</summary>
     public static void SceneWentLive(Scene scene)
     {

@@ -76,6 +76,10 @@ internal static class ObjectCloner
             if (from is Component fc && to is Component tc) CopyFields(fc, tc, Remap);
         }
         copy.name = sourceObject.name + "(Clone)";
+        foreach (var made in map.Values)
+        {
+            if (made is Component c) c.OnEngineBuilt();
+        }
         if (pool is not null) _ = new PooledCopy(pool, sourceObject, copy, map);
         return copy;
     }
@@ -272,9 +276,10 @@ internal static class ObjectCloner
     /// The run-time fields of the game's own component types (the engine's components put their
     /// state back themselves when they leave), compared with a fresh instance: values and empty
     /// references are assigned, collections made in the constructor are emptied, other objects the
-    /// constructor made (its own delegates, buffers) are kept, and so are the tweens and waits the
-    /// component made for itself (its tweens were killed with the old life; a wait is given its
-    /// length when yielded), to be played again rather than made anew.
+    /// constructor made (its own delegates, buffers) are kept, and so are the tweens, fades, waits
+    /// and reusable routines the component made for itself (its tweens were killed with the old
+    /// life, a routine starts from its top; a wait is given its length when yielded), to be played
+    /// again rather than made anew.
     /// </summary>
     private static Action<object> MakeResetter(Type type)
     {
@@ -288,7 +293,7 @@ internal static class ObjectCloner
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (serialized.Contains(f) || f.IsLiteral || typeof(Tween).IsAssignableFrom(f.FieldType) || f.FieldType == typeof(WaitForSeconds)) continue;
+                if (serialized.Contains(f) || f.IsLiteral || IsReplayed(f.FieldType)) continue;
                 var field = Expression.Field(typed, f);
                 var fresh = f.GetValue(pristine);
                 if (fresh is null || f.FieldType.IsValueType || fresh is string)
@@ -310,6 +315,17 @@ internal static class ObjectCloner
         }
         if (body.Count == 1) return static _ => { };
         return Expression.Lambda<Action<object>>(Expression.Block([typed], body), target).Compile();
+    }
+
+    /// <summary>
+    /// What a component makes for itself to play again and again (tweens, colour fades, waits,
+    /// reusable routines), or a list or array of them: kept through a reuse, not made anew.
+    /// </summary>
+    private static bool IsReplayed(Type type)
+    {
+        if (type.IsArray) return IsReplayed(type.GetElementType()!);
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return IsReplayed(type.GetGenericArguments()[0]);
+        return typeof(Tween).IsAssignableFrom(type) || typeof(ReusableRoutine).IsAssignableFrom(type) || type == typeof(ColorTweenReplay) || type == typeof(WaitForSeconds);
     }
 
     /// <summary>Like the field copier, but references land in the values the target already holds where they can (no new lists, events or records).</summary>

@@ -152,6 +152,7 @@ public static class SceneManager
             _underConstruction = null;
         }
 
+        for (var i = 0; i < scene._roots.Count; i++) Lifecycle.TellBuilt(scene._roots[i]);
         var old = _active;
         if (old is not null)
         {
@@ -161,8 +162,12 @@ public static class SceneManager
         _active = scene;
         scene.isLoaded = true;
         Lifecycle.SceneWentLive(scene);
+        // Room for what play puts at the top of the scene (shots, pick-ups), made with the load.
+        scene._roots.EnsureCapacity(scene._roots.Count + PlayRootRoom);
         sceneLoaded?.Invoke(scene);
     }
+
+    private const int PlayRootRoom = 64;
 
     internal static void MarkPersistent(EngineObject? obj)
     {

@@ -31,7 +31,8 @@ public abstract class Collider : Behaviour
     internal Quaternion _syncedRotation;
     internal int _movedStep = -1;
     // Keys of the open contact pairs this collider is in: ending or waking its pairs looks at these only.
-    internal readonly List<ulong> _pairKeys = new();
+    // Made with room for a few, with the collider, so a first contact in play allocates nothing.
+    internal readonly List<ulong> _pairKeys = new(8);
     internal int _syncedChanges = -1;
     internal int _awakeStep = -1;
     internal int _listenStep = -1;
@@ -109,6 +110,15 @@ public abstract class Collider : Behaviour
         return shape;
     }
 
+    /// <summary>
+    /// Makes the shape as the collider joins its scene, even switched off: one that first enters the
+    /// world in play (a rag-doll part when its character goes limp) then makes none.
+    /// </summary>
+    internal void PrepareShape()
+    {
+        if (_spareShape is null && this is not CharacterController) _spareShape = CreateShape(transform.lossyScale, out _, out _, out _);
+    }
+
     /// <summary>The shape placed off its body's centre of mass, reusing the last one made around the same core when it is free.</summary>
     internal RigidBodyShape TakeOffsetShape(RigidBodyShape core, JVector translation, JMatrix rotation)
     {
@@ -129,6 +139,11 @@ public abstract class Collider : Behaviour
         _shapeDirty = true;
         switchCount++;
     }
+
+    internal override void OnEngineBuilt() => PrepareShape();
+
+    /// <summary>The shape kept for the collider's next entry into the world (null before it has one).</summary>
+    internal RigidBodyShape? spareShape => _spareShape;
 
     internal override void OnEngineActivate() => PhysicsSystem.Ensure().AddCollider(this);
 

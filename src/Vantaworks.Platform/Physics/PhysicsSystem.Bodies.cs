@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -221,9 +222,51 @@ public sealed partial class PhysicsSystem
     /// </summary>
     private JRigidBody TakeBody(object tag)
     {
-        var jb = _spareBodies.Count > 0 ? _spareBodies.Pop() : world.CreateRigidBody();
+        JRigidBody jb;
+        if (_spareBodies.Count > 0)
+        {
+            jb = _spareBodies.Pop();
+        }
+        else
+        {
+            jb = world.CreateRigidBody();
+            ReserveRoom(jb);
+        }
         jb.Tag = tag;
         return jb;
+    }
+
+    private const int BodyContactRoom = 8;
+    private const int BodyShapeRoom = 4;
+
+    // The library keeps each body's contacts in a set, and its shapes in a list, that grow the first
+    // times the body touches others or is handed to an object with more shapes, in the middle of
+    // play, and has no setting for their sizes: room is made with the body (both keep it as
+    // contacts and shapes come and go). Read through the library's own fields, so a version
+    // without them only loses the room.
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    private static extern ref HashSet<Arbiter> ContactsOf(JRigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalShapes")]
+    private static extern ref List<RigidBodyShape> ShapesOf(JRigidBody body);
+
+    private static bool _roomUnreachable;
+
+    /// <summary>Room in a body's library contact set for <paramref name="contacts"/> contacts, and in its shape list; false when they cannot be reached.</summary>
+    internal static bool ReserveRoom(JRigidBody body, int contacts = BodyContactRoom)
+    {
+        if (_roomUnreachable) return false;
+        try
+        {
+            ContactsOf(body).EnsureCapacity(contacts);
+            ShapesOf(body).EnsureCapacity(BodyShapeRoom);
+            return true;
+        }
+        catch (MissingFieldException)
+        {
+            _roomUnreachable = true;
+            return false;
+        }
     }
 
     /// <summary>Parks a body that left: no shapes (so nothing meets it), static, at rest, until <see cref="TakeBody"/> hands it out again.</summary>

@@ -19,6 +19,7 @@ public sealed partial class PhysicsSystem
         _colliders.Add(c);
         c.transform._carriesPhysics = true;
         if (c is CharacterController cc) _controllers.Add(cc);
+        c.PrepareShape();
         if (WantsWorld(c)) Enter(c);
     }
 
@@ -34,6 +35,8 @@ public sealed partial class PhysicsSystem
 
     private static bool WantsWorld(Collider c) => c.enabledFlag && (c is not CharacterController cc || cc.detectCollisions);
 
+    private const int StaticPairRoom = 16;
+
     private void Enter(Collider c)
     {
         if (!PhysicsMath.IsFinitePose(c.transform))
@@ -46,6 +49,12 @@ public sealed partial class PhysicsSystem
         c._nonFinite = false;
         c._inWorld = true;
         Bind(c);
+        // A static collider (a floor, a rim) touches many bodies at once: room for them as it enters, mostly with its scene.
+        if (c._ownBody is { } own)
+        {
+            if (c._pairKeys.Capacity < StaticPairRoom) c._pairKeys.Capacity = StaticPairRoom;
+            ReserveRoom(own, StaticPairRoom);
+        }
         if (c._tooLarge && c._shape is null)
         {
             // Bound to nothing: tried again when its transform changes.

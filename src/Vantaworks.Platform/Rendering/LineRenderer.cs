@@ -11,6 +11,14 @@ public sealed class LineRenderer : Renderer
     [SerializeField] private Color _startColor = Color.white;
     [SerializeField] private Color _endColor = Color.white;
 
+    // Room for a line drawn afresh in play (an aim's arc) from the start, so setting its points does not grow the list then.
+    private const int PointRoom = 32;
+
+    internal override void OnEngineBuilt()
+    {
+        if (_positions.Capacity < PointRoom) _positions.Capacity = PointRoom;
+    }
+
     /// <summary>How many points the line has; growing it adds points at the origin.</summary>
     public int positionCount
     {

@@ -53,10 +53,18 @@ public class GameManager : Behaviour
     [Obsolete("Look objects up by reference instead.")]
     public List<GameObject> globalObjs = new();
 
-    public event OnPlayDelegate? OnPlay;
-    // Cannons join and leave these every round: lists, not combined delegates.
-    private readonly ListenerList<OnWinDelegate> _onWin = new();
-    private readonly ListenerList<OnLoseDelegate> _onLose = new();
+    // Cannons join and leave these every round, and spawners when they stop: lists, not combined
+    // delegates, with room for a level's worth of listeners from the start.
+    private readonly ListenerList<OnPlayDelegate> _onPlay = new(ListenerRoom);
+    private readonly ListenerList<OnWinDelegate> _onWin = new(ListenerRoom);
+    private readonly ListenerList<OnLoseDelegate> _onLose = new(ListenerRoom);
+    private const int ListenerRoom = 32;
+
+    public event OnPlayDelegate? OnPlay
+    {
+        add => _onPlay.Add(value);
+        remove => _onPlay.Remove(value);
+    }
 
     public event OnWinDelegate? OnWin
     {
@@ -104,7 +112,7 @@ public class GameManager : Behaviour
     public void PlayGame()
     {
         gameState = GameState.Play;
-        OnPlay?.Invoke();
+        _onPlay.Raise(static d => d());
     }
 
     public void PauseGame()

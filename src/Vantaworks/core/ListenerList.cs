@@ -7,9 +7,21 @@ namespace Vantaworks;
 /// </summary>
 internal sealed class ListenerList<T> where T : Delegate
 {
-    private readonly List<T> _items = new();
+    private readonly List<T> _items;
     // Snapshots for raises in progress (a listener may raise again).
     private readonly Stack<T[]> _spare = new();
+
+    public ListenerList()
+        : this(0)
+    {
+    }
+
+    /// <summary>With room for <paramref name="capacity"/> listeners, and a snapshot that size, made now rather than at the first joins and raise.</summary>
+    public ListenerList(int capacity)
+    {
+        _items = new List<T>(capacity);
+        if (capacity > 0) _spare.Push(new T[capacity]);
+    }
 
     public void Add(T? listener)
     {

@@ -16,7 +16,9 @@ public class Behaviour_ProjectileParabola : Behaviour
     [SerializeField] private bool _useLineRenderer;
     [SerializeField] private LineRenderer? _lineRenderer;
 
-    private readonly List<Vector3> _trajectory = new();
+    // Made with room for the usual arc (start, a few samples, a hit, the target): an aim that first
+    // shows in play, switched on with a power-up, does not grow it then.
+    private readonly List<Vector3> _trajectory = new(32);
 
     public Transform? target => _target.IsAlive() ? _target : null;
 

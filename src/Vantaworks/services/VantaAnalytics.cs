@@ -79,7 +79,21 @@ public static class VantaAnalytics
     private static void RegisterLevelTimeProgress()
     {
         var seconds = (float)(DateTime.Now - _levelStartDateTime).TotalSeconds;
-        RegisterEvent(GetLevelProgressString() + ":level_time", seconds);
+        RegisterEvent(LevelTimeEventName(), seconds);
+    }
+
+    // The level's time event name, built once per level number rather than at every attempt's end.
+    private static int _timeEventLevel;
+    private static string? _timeEventName;
+
+    private static string LevelTimeEventName()
+    {
+        if (_timeEventName is null || _timeEventLevel != _currentLevel)
+        {
+            _timeEventName = string.Create(CultureInfo.InvariantCulture, $"level_{_currentLevel:D3}:level_time");
+            _timeEventLevel = _currentLevel;
+        }
+        return _timeEventName;
     }
 
     private static void SaveProgress() => KeyValueStore.SetInt(SAVE_KEY, _currentLevel);

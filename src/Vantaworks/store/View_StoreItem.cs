@@ -34,6 +34,13 @@ public class View_StoreItem : Behaviour
 
     // The copy whose callback lists hold this view's refresh, so a re-enabled view adds them once.
     private Data_StoreItem? _eventsItem;
+    // The price and quantity as last written, with their texts: views are refreshed on every store
+    // change, and a number that did not change is not formatted again.
+    private float _shownPrice = float.NaN;
+    private string _priceText = "";
+    private float _shownQuantity = float.NaN;
+    private string _quantityText = "";
+    private CultureInfo? _textCulture;
     private Action? _onItemBuy;
     private Action? _onItemUse;
 
@@ -202,13 +209,31 @@ public class View_StoreItem : Behaviour
     private void UpdatePriceTexts()
     {
         if (item is null || item.currency == Currencies.IAP) return;
-        SetTexts(_priceShowerTexts, item.currency == Currencies.Rewarded ? "Claim" : item.price.ToString(CultureInfo.CurrentCulture));
+        SetTexts(_priceShowerTexts, item.currency == Currencies.Rewarded ? "Claim" : NumberText(item.price, ref _shownPrice, ref _priceText));
     }
 
     private void UpdateQuantityTexts()
     {
         if (shown is not { } current) return;
-        SetTexts(_quantityShowerTexts, current.quantity.ToString(CultureInfo.CurrentCulture));
+        SetTexts(_quantityShowerTexts, NumberText(current.quantity, ref _shownQuantity, ref _quantityText));
+    }
+
+    private string NumberText(float value, ref float shown, ref string text)
+    {
+        var culture = CultureInfo.CurrentCulture;
+        if (!value.Equals(shown) || !ReferenceEquals(culture, _textCulture))
+        {
+            if (!ReferenceEquals(culture, _textCulture))
+            {
+                // Another culture: both numbers are written afresh.
+                _shownPrice = float.NaN;
+                _shownQuantity = float.NaN;
+                _textCulture = culture;
+            }
+            shown = value;
+            text = value.ToString(culture);
+        }
+        return text;
     }
 
     private static void SetTexts(List<Text> texts, string value)

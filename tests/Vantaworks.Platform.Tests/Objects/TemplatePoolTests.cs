@@ -62,6 +62,76 @@ public class TemplatePoolTests
         }
     }
 
+    /// <summary>Keeps its fades, waits and routine, made lazily, for every life of the copy.</summary>
+    private sealed class Fader : Behaviour
+    {
+        // Run-time fields (not designer ones): the copy's own.
+        private readonly List<ColorTweenReplay> _fades = new();
+        private readonly List<string> _log = new();
+        private Steps? _routine;
+        private WaitForSeconds? _wait;
+
+        public List<ColorTweenReplay> fades => _fades;
+
+        public List<string> log => _log;
+
+        public Steps? routine => _routine;
+
+        public WaitForSeconds? wait => _wait;
+
+        public Material target { get; } = new(new Color(1f, 1f, 1f, 1f));
+
+        public override void Awake()
+        {
+            while (fades.Count < 2) fades.Add(new ColorTweenReplay());
+        }
+
+        public void Play()
+        {
+            fades[0].Alpha(target, 0f, 0.2f);
+            StartCoroutine(_routine ??= new Steps(this));
+        }
+
+        public sealed class Steps(Fader owner) : ReusableRoutine
+        {
+            protected override bool Step(int step, out object? wait)
+            {
+                owner.log.Add($"step {step}");
+                wait = owner._wait ??= new WaitForSeconds(0.1f);
+                return step < 1;
+            }
+        }
+    }
+
+    [Fact]
+    public void AReusedCopyPlaysItsOwnFadesWaitsAndRoutineAgainFromTheStart()
+    {
+        using var host = new TestHost();
+        host.LoadEmptyScene();
+        var template = GameObject.CreateTemplate("Fading");
+        template.AddComponent<Fader>();
+        var first = EngineObject.Instantiate(template);
+        var fader = first.GetComponent<Fader>()!;
+        fader.Play();
+        var (fades, routine, wait) = (fader.fades.ToArray(), fader.routine, fader.wait);
+        // Destroyed halfway through the fade and the routine's wait.
+        host.Advance(0.05f);
+        EngineObject.Destroy(first);
+        host.Frame(TemplatePool.ReuseAfterFrames);
+
+        var again = EngineObject.Instantiate(template);
+        Assert.Same(first, again);
+        Assert.Equal(fades, fader.fades);
+        Assert.Same(routine, fader.routine);
+        Assert.Same(wait, fader.wait);
+        Assert.Empty(fader.log);
+        fader.target.color = new Color(1f, 1f, 1f, 1f);
+        fader.Play();
+        host.Advance(0.5f);
+        Assert.Equal(["step 0", "step 1"], fader.log);
+        Assert.Equal(0f, fader.target.color.a, 3);
+    }
+
     private static GameObject MakeTemplate()
     {
         var template = GameObject.CreateTemplate("Shot");
