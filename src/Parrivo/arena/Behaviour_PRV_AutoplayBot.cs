@@ -403,6 +403,8 @@ public class Behaviour_PRV_AutoplayBot : Behaviour
     /// <summary>How the level went, for whoever tunes it: its length, the hero's state and when each enemy went out.</summary>
     private void LogSummary()
     {
+        // Built from many parts: not at all when nobody reads it.
+        if (!Log.IsEnabled(LogLevel.Info)) return;
         var played = _playStart < 0f ? 0f : Time.time - _playStart;
         var life = _player.IsAlive() ? _player.GetComponent<Behaviour_GenericLife>() : null;
         var hero = !_player.IsAlive() || _player.position.Y < -1f ? "in the sea" : life is null ? "standing" : life.HP + " hit points";

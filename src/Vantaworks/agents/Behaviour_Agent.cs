@@ -162,7 +162,8 @@ public class Behaviour_Agent : Behaviour
         private readonly Behaviour_Agent _agent;
         private readonly WaitForSeconds _wait = new(0f);
 
-        public CoolDownRoutine(Behaviour_Agent agent) => _agent = agent;
+        public CoolDownRoutine(Behaviour_Agent agent)
+            : base(agent) => _agent = agent;
 
         protected override bool Step(int step, out object? wait)
         {

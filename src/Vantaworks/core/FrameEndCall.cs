@@ -15,6 +15,7 @@ public sealed class FrameEndCall : ReusableRoutine
     private readonly Action _action;
 
     public FrameEndCall(Behaviour owner, Action action)
+        : base(owner)
     {
         _owner = owner;
         _action = action;
