@@ -21,10 +21,19 @@ public class Behaviour_PRV_CharacterShooter : Behaviour_PRV_AttackEffect
     [SerializeField] private Transform? _closestEnemy;
 
     private readonly Action _fire;
+    private Tween? _look;
     private readonly List<CharacterJoint> _joints = new();
     private Transform? _attacked;
 
     public Behaviour_PRV_CharacterShooter() => _fire = Fire;
+
+    protected override void OnBuilt()
+    {
+        // The turn to the target is made ahead and stopped, so the first attack in play makes no garbage.
+        if (_look is not null || Character() is not { } character) return;
+        _look = character.TweenLookAt(character.position + character.forward, _lookToTargetTime).OnComplete(_fire);
+        _look.Kill();
+    }
 
     public Transform? closestEnemy => _closestEnemy;
 
@@ -105,7 +114,8 @@ public class Behaviour_PRV_CharacterShooter : Behaviour_PRV_AttackEffect
             Fire();
             return;
         }
-        character.TweenLookAt(_attacked.position, _lookToTargetTime).OnComplete(_fire);
+        // The character turns to face each target with the same tween, played again.
+        character.TweenLookAt(_attacked.position, _lookToTargetTime, ref _look).OnComplete(_fire);
     }
 
     private void Fire()

@@ -12,6 +12,8 @@ public class Behaviour_PRV_MeleeStun : Behaviour_PRV_AttackEffect
     [SerializeField] private float _impactForce = 4f;
     [SerializeField] private Behaviour_PRV_StunController? _characterStunController;
 
+    private Tween? _look;
+
     public float stunTime => _stunTime;
 
     public float impactForce => _impactForce;
@@ -22,6 +24,15 @@ public class Behaviour_PRV_MeleeStun : Behaviour_PRV_AttackEffect
     /// <summary>A level's own punch: how hard it throws its victim (never below 0).</summary>
     public void SetImpactForce(float force) => _impactForce = float.IsFinite(force) ? MathF.Max(0f, force) : _impactForce;
 
+    protected override void OnBuilt()
+    {
+        // The turn to the victim is made ahead and stopped, so the first hit in play makes no garbage.
+        if (_look is not null || !_characterStunController.IsAlive()) return;
+        var character = _characterStunController.transform;
+        _look = character.TweenLookAt(character.position + character.forward, _lookToTargetTime);
+        _look.Kill();
+    }
+
     public override void OnTriggerEnter(Collider other)
     {
         var victim = other.gameObject.GetComponent<Behaviour_PRV_StunController>();
@@ -30,7 +41,8 @@ public class Behaviour_PRV_MeleeStun : Behaviour_PRV_AttackEffect
         var to = victim.transform.position;
         // Standing on the very spot gives no direction: no push, never NaN.
         victim.ReceiveDamage(_stunTime, (to - from).normalized * _impactForce);
-        if (_characterStunController.IsAlive()) _characterStunController.transform.TweenLookAt(to, _lookToTargetTime);
+        // The character turns to each victim with the same tween, played again.
+        if (_characterStunController.IsAlive()) _characterStunController.transform.TweenLookAt(to, _lookToTargetTime, ref _look);
         RaiseCharacterAttack();
     }
 }

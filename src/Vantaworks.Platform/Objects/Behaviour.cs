@@ -49,6 +49,28 @@ public abstract class Behaviour : Component
         }
     }
 
+    /// <summary>
+    /// Runs once the designer fields are set, as the scene is built or a copy made, switched on or
+    /// not, before any Awake: for making ahead what play will need at a first switch-on in its middle
+    /// (a kept tween), never for work that needs other objects awake. A reused copy is not built
+    /// again: it keeps what was made here when that is a tween, a wait or a routine, as a reuse does.
+    /// </summary>
+    protected virtual void OnBuilt()
+    {
+    }
+
+    internal override void OnEngineBuilt()
+    {
+        try
+        {
+            OnBuilt();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{GetType().Name}.OnBuilt on '{name}' failed: {e}");
+        }
+    }
+
     public virtual void Awake()
     {
     }

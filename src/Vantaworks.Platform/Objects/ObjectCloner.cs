@@ -76,11 +76,12 @@ internal static class ObjectCloner
             if (from is Component fc && to is Component tc) CopyFields(fc, tc, Remap);
         }
         copy.name = sourceObject.name + "(Clone)";
+        // The pool readies its resetters on the copy as the template has it; what components then make ahead is theirs.
+        if (pool is not null) _ = new PooledCopy(pool, sourceObject, copy, map);
         foreach (var made in map.Values)
         {
             if (made is Component c) c.OnEngineBuilt();
         }
-        if (pool is not null) _ = new PooledCopy(pool, sourceObject, copy, map);
         return copy;
     }
 

@@ -140,7 +140,11 @@ public abstract class Collider : Behaviour
         switchCount++;
     }
 
-    internal override void OnEngineBuilt() => PrepareShape();
+    internal override void OnEngineBuilt()
+    {
+        base.OnEngineBuilt();
+        PrepareShape();
+    }
 
     /// <summary>The shape kept for the collider's next entry into the world (null before it has one).</summary>
     internal RigidBodyShape? spareShape => _spareShape;

@@ -6,7 +6,7 @@ internal sealed class RotationTween : Tween
     private readonly Transform _transform;
     private readonly bool _local;
     private readonly bool _lookAt;
-    private readonly Vector3 _lookPoint;
+    private Vector3 _lookPoint;
     private readonly Vector3 _up;
     private Quaternion _to;
     private Quaternion _from;
@@ -28,6 +28,11 @@ internal sealed class RotationTween : Tween
         _lookPoint = lookPoint;
         _up = up;
     }
+
+    internal bool isLookAt => _lookAt;
+
+    /// <summary>The point to face from the next start on.</summary>
+    internal void LookAt(Vector3 point) => _lookPoint = point;
 
     private protected override void OnStart()
     {

@@ -39,6 +39,22 @@ public static class TransformTweenExtensions
     public static Tween TweenLookAt(this Transform transform, Vector3 towards, float duration, Vector3 worldUp) =>
         Alive(transform, nameof(TweenLookAt)) ? new RotationTween(transform, towards, worldUp, duration) : Over();
 
+    /// <summary>
+    /// Turns to face a world position with <paramref name="kept"/> played again from the start (with its
+    /// own duration and callbacks) when it is a look-at of this transform, or with a new tween kept in its
+    /// place: a component that turns to
+    /// face things over and over keeps one tween (made ahead and killed, its first turn makes none either).
+    /// </summary>
+    public static Tween TweenLookAt(this Transform transform, Vector3 towards, float duration, ref Tween? kept)
+    {
+        if (kept is RotationTween { isLookAt: true } look && ReferenceEquals(look.target, transform) && transform.IsAlive())
+        {
+            look.LookAt(towards);
+            return look.Restart();
+        }
+        return kept = TweenLookAt(transform, towards, duration);
+    }
+
     /// <summary>Scales (local scale) to a value.</summary>
     public static Tween TweenScale(this Transform transform, Vector3 to, float duration) =>
         Alive(transform, nameof(TweenScale)) ? new VectorTween(transform, TransformChannel.LocalScale, to, duration) : Over();

@@ -18,6 +18,12 @@ public class View_GemCoinScoreText : Behaviour
     [SerializeField] private string _textPrefix = "Level ";
     [SerializeField] private string _textSufix = "";
 
+    // Coins and gems go up one by one in play: the texts of the next values are written as the label
+    // starts, so a pickup makes no new string.
+    private const int TextsAhead = 48;
+    private readonly string?[] _ahead = new string?[TextsAhead];
+    private float _aheadFrom = float.NaN;
+
     private TextGraphic? _genericText;
     private GameManager? _subscribed;
 
@@ -32,10 +38,17 @@ public class View_GemCoinScoreText : Behaviour
         _subscribed = gm;
         switch (textType)
         {
-            case TextType.Coin: gm.OnUpdateCoins += UpdateCoinText; UpdateCoinText(); break;
-            case TextType.Gem: gm.OnUpdateGems += UpdateGemText; UpdateGemText(); break;
+            case TextType.Coin: gm.OnUpdateCoins += UpdateCoinText; WriteAhead(gm.coins); UpdateCoinText(); break;
+            case TextType.Gem: gm.OnUpdateGems += UpdateGemText; WriteAhead(gm.gems); UpdateGemText(); break;
             case TextType.Score: gm.OnUpdateScore += UpdateScoreText; UpdateScoreText(); break;
         }
+    }
+
+    private void WriteAhead(float from)
+    {
+        if (!float.IsFinite(from) || from != MathF.Floor(from)) return;
+        _aheadFrom = from;
+        for (var i = 0; i < TextsAhead; i++) _ahead[i] = Write(from + i);
     }
 
     public override void OnDestroy()
@@ -56,7 +69,15 @@ public class View_GemCoinScoreText : Behaviour
 
     private void Show(float value)
     {
-        if (_genericText.IsAlive()) _genericText.text = _textPrefix + value.ToString("G", CultureInfo.InvariantCulture) + _textSufix;
+        if (_genericText.IsAlive()) _genericText.text = TextOf(value);
         UpdateTextEvent?.Invoke();
     }
+
+    private string TextOf(float value)
+    {
+        var i = value - _aheadFrom;
+        return i >= 0f && i < TextsAhead && i == MathF.Floor(i) ? _ahead[(int)i] ?? Write(value) : Write(value);
+    }
+
+    private string Write(float value) => _textPrefix + value.ToString("G", CultureInfo.InvariantCulture) + _textSufix;
 }

@@ -63,6 +63,8 @@ public class Manager_Ranking : Behaviour
         var entry = new RankingEntry("Player" + n.ToString(System.Globalization.CultureInfo.InvariantCulture), competitor, isPlayer, 0f);
         if (isPlayer) entry.ChangeName(PLAYER_NAME);
         _ranking.Add(entry);
+        // The sort's second list gets its room as competitors join, not at the first sort in play.
+        if (_sortBuffer.Capacity < _ranking.Capacity) _sortBuffer.Capacity = _ranking.Capacity;
         _onCompetitorAdded.Invoke();
         OnCompetitorAddedAction?.Invoke(entry);
     }

@@ -245,6 +245,33 @@ public class TweenTests
     }
 
     [Fact]
+    public void AKeptLookAtTurnsToEachNewPointAsTheSameTweenAndAnotherTransformGetsItsOwn()
+    {
+        using var host = new TestHost();
+        host.LoadEmptyScene();
+        var look = new GameObject("look").transform;
+        Tween? kept = look.TweenLookAt(look.position + look.forward, 0.2f);
+        kept.Kill();
+        var made = kept;
+        var ends = 0;
+
+        look.TweenLookAt(new Vector3(5f, 0f, 0f), 0.2f, ref kept).OnComplete(() => ends++);
+        host.Advance(0.3f);
+        Assert.Equal(1f, look.forward.X, 4);
+        look.TweenLookAt(new Vector3(0f, 0f, -5f), 0.2f, ref kept);
+        host.Advance(0.3f);
+        Assert.Equal(-1f, look.forward.Z, 4);
+        Assert.Same(made, kept);
+        Assert.Equal(2, ends);
+
+        var other = new GameObject("other").transform;
+        other.TweenLookAt(new Vector3(-5f, 0f, 0f), 0.2f, ref kept);
+        Assert.NotSame(made, kept);
+        host.Advance(0.3f);
+        Assert.Equal(-1f, other.forward.X, 4);
+    }
+
+    [Fact]
     public void ColourTweenReachesTheColourAndAlphaTweenTouchesOnlyAlpha()
     {
         using var host = new TestHost();

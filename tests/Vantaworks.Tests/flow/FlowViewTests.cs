@@ -176,6 +176,11 @@ public class FlowViewTests
         gm.AddScore(2.5f);
         gm.ClearCoins();
         Assert.Equal(("1255", "Level 2.5 pts", 2), (coinText.text, scoreText.text, updates));
+        // Past the texts written ahead, and between whole numbers.
+        gm.AddCoins(100f);
+        Assert.Equal("100", coinText.text);
+        gm.AddCoins(0.5f);
+        Assert.Equal("100.5", coinText.text);
     }
 
     [Fact]
