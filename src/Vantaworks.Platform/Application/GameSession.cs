@@ -16,6 +16,11 @@ public static class GameSession
     {
         // Loaded by being named; the scanners of content and start-up operations see loaded assemblies.
         _ = gameAssemblies.Length;
+        // First uses that need nothing of this start run on other cores meanwhile: the YAML parser's
+        // warm-up, the index of content types and the search for start-up operations.
+        YamlFile.WarmUp();
+        ContentTypes.Prepare();
+        StartupOperations.Prepare();
         MainThread.BindToCurrentThread();
         // The in-game console shows lines from the very start of the session.
         Log.RemoveSink(ConsoleLog.shared);
@@ -45,9 +50,11 @@ public static class GameSession
         // both are first uses of a library (SQLite, YAML) that take a while to warm.
         var storePath = Path.Combine(dataDir, SqliteKeyValueBackend.DefaultFileName);
         var store = Task.Run(() => SqliteKeyValueBackend.Open(storePath));
-        ContentDatabase.Load(contentFolder);
-        KeyValueStore.Use(store.GetAwaiter().GetResult());
+        var content = ContentDatabase.Load(contentFolder, options.scene);
         var scene = options.scene ?? (SceneManager.sceneCountInBuildSettings > 0 ? SceneManager.buildScenes[0] : null);
+        // The first scene is read and checked while the store is still opening; its load then only builds it.
+        if (scene is not null && content.HasScene(scene)) content.PlanScene(scene);
+        KeyValueStore.Use(store.GetAwaiter().GetResult());
         if (scene is null)
         {
             Log.Error("The build lists no scenes.");

@@ -63,11 +63,16 @@ public sealed class ContentDatabase
     /// Makes <paramref name="contentFolder"/> the game's content: applies its layers and tags, gives
     /// the scene manager its scenes and build list, and logs problems in the project files.
     /// </summary>
-    public static ContentDatabase Load(string contentFolder)
+    /// <param name="firstScene">The scene about to load (else the build's first): its file is parsed ahead first.</param>
+    public static ContentDatabase Load(string contentFolder, string? firstScene = null)
     {
         var db = new ContentDatabase(contentFolder, live: true);
         _current = db;
-        if (Interlocked.Exchange(ref _prefetched, 1) == 0) YamlFile.Prefetch(db.PrefetchOrder(), Math.Clamp(Environment.ProcessorCount - 1, 1, 3));
+        if (Interlocked.Exchange(ref _prefetched, 1) == 0)
+        {
+            YamlFile.Prefetch(db.PrefetchOrder(firstScene), Math.Clamp(Environment.ProcessorCount - 1, 1, 3));
+            db.PrefetchControllers();
+        }
         db._settings.Apply();
         SceneManager.AddSource(ContentSceneSource.instance);
         SceneManager.SetBuildScenes(db._settings.buildScenes);
@@ -81,21 +86,96 @@ public sealed class ContentDatabase
     private static int _prefetched;
 
     /// <summary>
-    /// The files the first load of a process parses ahead on other cores: what the first scene pulls
-    /// in (templates, data), then the build's other scenes in order. The first scene itself is read
-    /// at once by the game.
+    /// The files the first load of a process parses ahead on other cores: the first scene (the game
+    /// reaches it after the store and the start-up operations), what it pulls in (templates, data),
+    /// then the build's other scenes in order.
     /// </summary>
-    private List<string> PrefetchOrder()
+    private List<string> PrefetchOrder(string? firstScene)
     {
         var order = new List<string>();
-        foreach (var rel in _yamlFiles.Values) order.Add(Full(rel));
+        var queued = new HashSet<string>(StringComparer.Ordinal);
         var build = _settings.buildScenes;
-        for (var i = 1; i < build.Count; i++)
+        firstScene ??= build.Count > 0 ? build[0] : null;
+        if (firstScene is not null && _scenes.TryGetValue(firstScene, out var first)) AddWithReferences(first, order, queued, 0);
+        foreach (var rel in _yamlFiles.Values)
         {
-            if (_scenes.TryGetValue(build[i], out var rel)) order.Add(Full(rel));
+            if (queued.Add(rel)) order.Add(Full(rel));
+        }
+        foreach (var name in build)
+        {
+            if (_scenes.TryGetValue(name, out var rel) && queued.Add(rel)) order.Add(Full(rel));
         }
         return order;
     }
+
+    // How deep the prefetch follows what a file names before it queues the rest in folder order.
+    private const int PrefetchReferenceDepth = 3;
+
+    /// <summary>
+    /// Queues <paramref name="rel"/>, then the templates and data assets its text names, depth
+    /// first: the order its compile asks for them. Only an order: a name missed here is parsed later.
+    /// </summary>
+    private void AddWithReferences(string rel, List<string> order, HashSet<string> queued, int depth)
+    {
+        if (!queued.Add(rel)) return;
+        order.Add(Full(rel));
+        if (depth >= PrefetchReferenceDepth) return;
+        string text;
+        try
+        {
+            text = File.ReadAllText(Full(rel));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        foreach (var (key, prefix) in ReferencedKeys)
+        {
+            for (var at = text.IndexOf(key, StringComparison.Ordinal); at >= 0; at = text.IndexOf(key, at + key.Length, StringComparison.Ordinal))
+            {
+                var start = at + key.Length;
+                while (start < text.Length && text[start] is ' ' or '"' or '\'') start++;
+                var end = start;
+                while (end < text.Length && (char.IsLetterOrDigit(text[end]) || text[end] is '_' or '-' or '/' or '.')) end++;
+                if (end > start && _yamlFiles.TryGetValue(NormalizeKey(prefix + text[start..end]), out var referenced)) AddWithReferences(referenced, order, queued, depth + 1);
+            }
+        }
+    }
+
+    private static readonly (string key, string prefix)[] ReferencedKeys = [("template:", "templates/"), ("asset:", "")];
+
+    /// <summary>Parses the animation controllers on a pool thread into the cache the game's first animator reads.</summary>
+    private void PrefetchControllers()
+    {
+        var files = new List<string>(_animationFiles.Values);
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        {
+            foreach (var rel in files)
+            {
+                try
+                {
+                    var full = Full(rel);
+                    var text = File.ReadAllText(full);
+                    lock (ParsedControllers)
+                    {
+                        if (ParsedControllers.TryGetValue(full, out var known) && known.text == text) continue;
+                    }
+                    var controller = AnimatorController.Parse(text, rel, out var problems);
+                    lock (ParsedControllers)
+                    {
+                        if (ParsedControllers.Count < MaxParsedControllers) ParsedControllers.TryAdd(full, (text, controller, problems));
+                    }
+                }
+                catch (Exception)
+                {
+                    // Only a head start: the game's own read of the file reports whatever went wrong.
+                }
+            }
+        }, null);
+    }
+
+    /// <summary>Reads and checks scene <paramref name="sceneName"/> now, so its load only builds it (a no-op once checked).</summary>
+    internal void PlanScene(string sceneName) => ScenePlanByName(sceneName);
 
     /// <summary>Loads the content next to the game (<see cref="Application.contentPath"/>).</summary>
     public static ContentDatabase Load() => Load(Application.contentPath);

@@ -22,7 +22,8 @@ public sealed class ContentReloader : IFrameSystem, IDisposable
     private readonly ContentWatcher? _watcher;
     private readonly Action _checkChanged;
     private readonly Action _checkEverything;
-    private ContentSnapshot _applied;
+    // The folder as the game read it: taken on a pool thread at start, so the first frame does not wait for it.
+    private Task<ContentSnapshot> _applied;
     private IReadOnlyList<string> _problems = [];
     private bool _disposed;
 
@@ -31,7 +32,8 @@ public sealed class ContentReloader : IFrameSystem, IDisposable
         this.folder = Path.GetFullPath(folder);
         _checkChanged = () => Check(everything: false);
         _checkEverything = () => Check(everything: true);
-        _applied = ContentSnapshot.Take(this.folder);
+        var taken = this.folder;
+        _applied = Task.Run(() => ContentSnapshot.Take(taken));
         if (!watch) return;
         try
         {
@@ -130,7 +132,7 @@ public sealed class ContentReloader : IFrameSystem, IDisposable
         checkCount++;
         handledEventTimestamp = everything ? 0 : _watcher?.lastEventTimestamp ?? 0;
         var snapshot = ContentSnapshot.Take(folder);
-        var changed = everything ? new HashSet<string>(snapshot.files, StringComparer.Ordinal) : snapshot.ChangedSince(_applied);
+        var changed = everything ? new HashSet<string>(snapshot.files, StringComparer.Ordinal) : snapshot.ChangedSince(_applied.GetAwaiter().GetResult());
         if (changed.Count == 0)
         {
             // Saved back as it runs: nothing to swap, and nothing wrong any more.
@@ -159,7 +161,7 @@ public sealed class ContentReloader : IFrameSystem, IDisposable
             Log.Error($"Content reload failed while swapping; F5 loads the folder again: {e}");
             return;
         }
-        _applied = snapshot;
+        _applied = Task.FromResult(snapshot);
         reloadCount++;
         if (reloadScene)
         {
