@@ -22,8 +22,9 @@ public sealed class ContentReloader : IFrameSystem, IDisposable
     private readonly ContentWatcher? _watcher;
     private readonly Action _checkChanged;
     private readonly Action _checkEverything;
-    // The folder as the game read it: taken on a pool thread at start, so the first frame does not wait for it.
-    private Task<ContentSnapshot> _applied;
+    // The folder as the game read it, and when that was taken: at start on a pool thread, so the first
+    // frame does not wait for it.
+    private Task<(ContentSnapshot snapshot, long takenAt)> _applied;
     private IReadOnlyList<string> _problems = [];
     private bool _disposed;
 
@@ -33,7 +34,7 @@ public sealed class ContentReloader : IFrameSystem, IDisposable
         _checkChanged = () => Check(everything: false);
         _checkEverything = () => Check(everything: true);
         var taken = this.folder;
-        _applied = Task.Run(() => ContentSnapshot.Take(taken));
+        _applied = Task.Run(() => (ContentSnapshot.Take(taken), Stopwatch.GetTimestamp()));
         if (!watch) return;
         try
         {
@@ -132,7 +133,10 @@ public sealed class ContentReloader : IFrameSystem, IDisposable
         checkCount++;
         handledEventTimestamp = everything ? 0 : _watcher?.lastEventTimestamp ?? 0;
         var snapshot = ContentSnapshot.Take(folder);
-        var changed = everything ? new HashSet<string>(snapshot.files, StringComparer.Ordinal) : snapshot.ChangedSince(_applied.GetAwaiter().GetResult());
+        var (applied, appliedAt) = _applied.GetAwaiter().GetResult();
+        // A save while the start-up snapshot was being taken may be in it already: then everything counts as changed.
+        var raced = _watcher is { firstEventTimestamp: var first and not 0 } && first <= appliedAt;
+        var changed = everything || raced ? new HashSet<string>(snapshot.files, StringComparer.Ordinal) : snapshot.ChangedSince(applied);
         if (changed.Count == 0)
         {
             // Saved back as it runs: nothing to swap, and nothing wrong any more.
@@ -161,7 +165,7 @@ public sealed class ContentReloader : IFrameSystem, IDisposable
             Log.Error($"Content reload failed while swapping; F5 loads the folder again: {e}");
             return;
         }
-        _applied = Task.FromResult(snapshot);
+        _applied = Task.FromResult((snapshot, 0L));
         reloadCount++;
         if (reloadScene)
         {
