@@ -34,7 +34,8 @@ public sealed class ContentDatabase
     /// <summary>Objects being read, through every file under way (the object compilers share it).</summary>
     internal int objectDepth;
 
-    internal ContentDatabase(string contentFolder, bool live)
+    /// <param name="indexed">Called once the files are listed, before the project settings are read.</param>
+    internal ContentDatabase(string contentFolder, bool live, Action<ContentDatabase>? indexed = null)
     {
         folder = Path.GetFullPath(contentFolder);
         _live = live;
@@ -44,6 +45,7 @@ public sealed class ContentDatabase
             return;
         }
         Index();
+        indexed?.Invoke(this);
         _settings.Read(folder, _scenes.ContainsKey);
     }
 
@@ -66,13 +68,10 @@ public sealed class ContentDatabase
     /// <param name="firstScene">The scene about to load (else the build's first): its file is parsed ahead first.</param>
     public static ContentDatabase Load(string contentFolder, string? firstScene = null)
     {
-        var db = new ContentDatabase(contentFolder, live: true);
+        // The first load of a process starts parsing ahead as soon as the files are listed.
+        Action<ContentDatabase>? prefetch = Interlocked.Exchange(ref _prefetched, 1) == 0 ? d => d.Prefetch(firstScene) : null;
+        var db = new ContentDatabase(contentFolder, live: true, prefetch);
         _current = db;
-        if (Interlocked.Exchange(ref _prefetched, 1) == 0)
-        {
-            YamlFile.Prefetch(db.PrefetchOrder(firstScene), Math.Clamp(Environment.ProcessorCount - 1, 1, 3));
-            db.PrefetchControllers();
-        }
         db._settings.Apply();
         SceneManager.AddSource(ContentSceneSource.instance);
         SceneManager.SetBuildScenes(db._settings.buildScenes);
@@ -86,39 +85,134 @@ public sealed class ContentDatabase
     private static int _prefetched;
 
     /// <summary>
-    /// The files the first load of a process parses ahead on other cores: the first scene (the game
-    /// reaches it after the store and the start-up operations), what it pulls in (templates, data),
-    /// then the build's other scenes in order.
+    /// Parses ahead on other cores what the first load of a process reads: the first scene at once
+    /// (the game reaches it after the store and the start-up operations), then, in an order worked
+    /// out on a pool thread, what it names, each build scene with what it names, and the rest; and
+    /// the animation controllers.
     /// </summary>
-    private List<string> PrefetchOrder(string? firstScene)
+    private void Prefetch(string? firstScene)
+    {
+        ContentSnapshot.StartTaking(folder);
+        var threads = Math.Clamp(Environment.ProcessorCount - 1, 1, 3);
+        string? first = null;
+        if (firstScene is not null && _scenes.TryGetValue(firstScene, out first)) YamlFile.Prefetch([Full(first)], 1);
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        {
+            try
+            {
+                var queued = new HashSet<string>(StringComparer.Ordinal);
+                var typeNames = new HashSet<string>(StringComparer.Ordinal);
+                var namedParsed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                // A scene given by name needs no settings: what it names starts at once.
+                var named = first is not null ? FirstSceneOrder(first, queued, typeNames) : null;
+                if (named is not null) YamlFile.Prefetch(named, threads, namedParsed.SetResult);
+                // The build's scenes, as the settings the game reads meanwhile will list them (their parses are shared).
+                var settings = new ContentSettings();
+                settings.Read(folder, _scenes.ContainsKey);
+                if (first is null && settings.buildScenes.Count > 0 && _scenes.TryGetValue(settings.buildScenes[0], out first))
+                {
+                    YamlFile.Prefetch([Full(first)], 1);
+                    named = FirstSceneOrder(first, queued, typeNames);
+                    YamlFile.Prefetch(named, threads, namedParsed.SetResult);
+                }
+                if (named is null) namedParsed.SetResult();
+                var rest = RestOrder(settings.buildScenes, queued);
+                // The rest once what the first scene names is parsed, on as many cores.
+                namedParsed.Task.ContinueWith(_ => YamlFile.Prefetch(rest, threads), TaskScheduler.Default);
+                PrefetchControllers();
+                ScanFieldsAhead(typeNames);
+            }
+            catch (Exception)
+            {
+                // Only a head start: every file is still read when the game needs it.
+            }
+        }, null);
+    }
+
+    /// <summary>
+    /// Reads ahead the designer fields of the classes the first scene's files name, and of the
+    /// classes and lists those fields hold: the reflection the first compile would do on the game thread.
+    /// </summary>
+    private static void ScanFieldsAhead(HashSet<string> typeNames)
+    {
+        var seen = new HashSet<Type>();
+        foreach (var name in typeNames)
+        {
+            try
+            {
+                if (ContentTypes.Find(name, typeof(EngineObject), out _) is { } type) ScanFields(type, seen, 0);
+            }
+            catch (Exception)
+            {
+                // Only a head start: the compile reads what this could not.
+            }
+        }
+    }
+
+    private static void ScanFields(Type type, HashSet<Type> seen, int depth)
+    {
+        if (depth > 2 || type.IsPrimitive || type.IsEnum || type == typeof(string) || !seen.Add(type)) return;
+        foreach (var field in SerializedFields.Of(type))
+        {
+            var held = field.FieldType;
+            if (held.IsArray) held = held.GetElementType()!;
+            else if (held.IsGenericType && held.GetGenericTypeDefinition() == typeof(List<>)) held = held.GetGenericArguments()[0];
+            if (held.Assembly != typeof(object).Assembly) ScanFields(held, seen, depth + 1);
+        }
+    }
+
+    /// <summary>What the first scene names, largest first, so the longest parses start soonest.</summary>
+    private List<string> FirstSceneOrder(string firstScene, HashSet<string> queued, HashSet<string> typeNames)
+    {
+        queued.Add(firstScene);
+        var named = new List<string>();
+        AddReferences(firstScene, named, queued, 0, typeNames);
+        named.Sort(static (a, b) => FileLength(b).CompareTo(FileLength(a)));
+        return named;
+    }
+
+    /// <summary>Each build scene followed by what it names, then every other template and data asset.</summary>
+    private List<string> RestOrder(IReadOnlyList<string> buildScenes, HashSet<string> queued)
     {
         var order = new List<string>();
-        var queued = new HashSet<string>(StringComparer.Ordinal);
-        var build = _settings.buildScenes;
-        firstScene ??= build.Count > 0 ? build[0] : null;
-        if (firstScene is not null && _scenes.TryGetValue(firstScene, out var first)) AddWithReferences(first, order, queued, 0);
+        foreach (var name in buildScenes)
+        {
+            if (_scenes.TryGetValue(name, out var rel) && queued.Add(rel))
+            {
+                order.Add(Full(rel));
+                AddReferences(rel, order, queued, 0, null);
+            }
+        }
         foreach (var rel in _yamlFiles.Values)
         {
             if (queued.Add(rel)) order.Add(Full(rel));
         }
-        foreach (var name in build)
-        {
-            if (_scenes.TryGetValue(name, out var rel) && queued.Add(rel)) order.Add(Full(rel));
-        }
         return order;
+    }
+
+    private static long FileLength(string full)
+    {
+        try
+        {
+            return new FileInfo(full).Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
     }
 
     // How deep the prefetch follows what a file names before it queues the rest in folder order.
     private const int PrefetchReferenceDepth = 3;
 
     /// <summary>
-    /// Queues <paramref name="rel"/>, then the templates and data assets its text names, depth
-    /// first: the order its compile asks for them. Only an order: a name missed here is parsed later.
+    /// Queues the templates and data assets the text of <paramref name="rel"/> names, each followed
+    /// by what it names in turn: the order its compile asks for them. Only an order: a name missed
+    /// here is parsed later.
     /// </summary>
-    private void AddWithReferences(string rel, List<string> order, HashSet<string> queued, int depth)
+    /// <param name="typeNames">Collects the class names the files give as 'type:', when not null.</param>
+    private void AddReferences(string rel, List<string> order, HashSet<string> queued, int depth, HashSet<string>? typeNames)
     {
-        if (!queued.Add(rel)) return;
-        order.Add(Full(rel));
         if (depth >= PrefetchReferenceDepth) return;
         string text;
         try
@@ -133,13 +227,34 @@ public sealed class ContentDatabase
         {
             for (var at = text.IndexOf(key, StringComparison.Ordinal); at >= 0; at = text.IndexOf(key, at + key.Length, StringComparison.Ordinal))
             {
-                var start = at + key.Length;
-                while (start < text.Length && text[start] is ' ' or '"' or '\'') start++;
-                var end = start;
-                while (end < text.Length && (char.IsLetterOrDigit(text[end]) || text[end] is '_' or '-' or '/' or '.')) end++;
-                if (end > start && _yamlFiles.TryGetValue(NormalizeKey(prefix + text[start..end]), out var referenced)) AddWithReferences(referenced, order, queued, depth + 1);
+                var (start, end) = NameAfter(text, at + key.Length);
+                if (end > start && _yamlFiles.TryGetValue(NormalizeKey(prefix + text[start..end]), out var referenced) && queued.Add(referenced))
+                {
+                    order.Add(Full(referenced));
+                    AddReferences(referenced, order, queued, depth + 1, typeNames);
+                }
             }
         }
+        if (typeNames is null) return;
+        for (var at = text.IndexOf(TypeKey, StringComparison.Ordinal); at >= 0; at = text.IndexOf(TypeKey, at + TypeKey.Length, StringComparison.Ordinal))
+        {
+            // A field such as '_type:' is no class name.
+            if (at > 0 && (char.IsLetterOrDigit(text[at - 1]) || text[at - 1] == '_')) continue;
+            var (start, end) = NameAfter(text, at + TypeKey.Length);
+            if (end > start) typeNames.Add(text[start..end]);
+        }
+    }
+
+    private const string TypeKey = "type:";
+
+    /// <summary>The bounds of the bare or quoted name that starts at <paramref name="from"/>, after spaces.</summary>
+    private static (int start, int end) NameAfter(string text, int from)
+    {
+        var start = from;
+        while (start < text.Length && text[start] is ' ' or '"' or '\'') start++;
+        var end = start;
+        while (end < text.Length && (char.IsLetterOrDigit(text[end]) || text[end] is '_' or '-' or '/' or '.')) end++;
+        return (start, end);
     }
 
     private static readonly (string key, string prefix)[] ReferencedKeys = [("template:", "templates/"), ("asset:", "")];

@@ -81,9 +81,11 @@ internal sealed class YamlFile
     /// game reaches first is parsed there as usual, and one with problems is left for the check
     /// that reports them.
     /// </summary>
-    public static void Prefetch(IReadOnlyList<string> fullPaths, int threads)
+    /// <param name="then">Run on the pool once every file is parsed.</param>
+    public static void Prefetch(IReadOnlyList<string> fullPaths, int threads, Action? then = null)
     {
         var next = -1;
+        var running = threads;
         for (var t = 0; t < threads; t++)
         {
             ThreadPool.UnsafeQueueUserWorkItem(_ =>
@@ -100,6 +102,7 @@ internal sealed class YamlFile
                         // Only a head start: the game's own read of the file reports whatever went wrong.
                     }
                 }
+                if (Interlocked.Decrement(ref running) == 0) then?.Invoke();
             }, null);
         }
     }

@@ -22,8 +22,8 @@ public sealed class ContentReloader : IFrameSystem, IDisposable
     private readonly ContentWatcher? _watcher;
     private readonly Action _checkChanged;
     private readonly Action _checkEverything;
-    // The folder as the game read it, and when that was taken: at start on a pool thread, so the first
-    // frame does not wait for it.
+    // The folder as the game read it, and when that was taken: the game's first reloader adopts the
+    // snapshot started on a pool thread as the content was first read, so the first frame does not wait for it.
     private Task<(ContentSnapshot snapshot, long takenAt)> _applied;
     private IReadOnlyList<string> _problems = [];
     private bool _disposed;
@@ -33,8 +33,7 @@ public sealed class ContentReloader : IFrameSystem, IDisposable
         this.folder = Path.GetFullPath(folder);
         _checkChanged = () => Check(everything: false);
         _checkEverything = () => Check(everything: true);
-        var taken = this.folder;
-        _applied = Task.Run(() => (ContentSnapshot.Take(taken), Stopwatch.GetTimestamp()));
+        _applied = ContentSnapshot.TakeOrAdopt(this.folder);
         if (!watch) return;
         try
         {
