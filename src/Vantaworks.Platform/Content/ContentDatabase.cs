@@ -116,11 +116,13 @@ public sealed class ContentDatabase
                     YamlFile.Prefetch(named, threads, namedParsed.SetResult);
                 }
                 if (named is null) namedParsed.SetResult();
-                var rest = RestOrder(settings.buildScenes, queued);
+                var restTypeNames = new HashSet<string>(StringComparer.Ordinal);
+                var rest = RestOrder(settings.buildScenes, queued, restTypeNames);
                 // The rest once what the first scene names is parsed, on as many cores.
                 namedParsed.Task.ContinueWith(_ => YamlFile.Prefetch(rest, threads), TaskScheduler.Default);
                 PrefetchControllers();
                 ScanFieldsAhead(typeNames);
+                ScanFieldsAhead(restTypeNames);
             }
             catch (Exception)
             {
@@ -130,8 +132,9 @@ public sealed class ContentDatabase
     }
 
     /// <summary>
-    /// Reads ahead the designer fields of the classes the first scene's files name, and of the
-    /// classes and lists those fields hold: the reflection the first compile would do on the game thread.
+    /// Reads ahead the designer fields of the classes the files name, and of the classes and lists
+    /// those fields hold, and which lifecycle methods the behaviours have: the reflection a scene's
+    /// first compile and wake would do on the game thread.
     /// </summary>
     private static void ScanFieldsAhead(HashSet<string> typeNames)
     {
@@ -152,6 +155,7 @@ public sealed class ContentDatabase
     private static void ScanFields(Type type, HashSet<Type> seen, int depth)
     {
         if (depth > 2 || type.IsPrimitive || type.IsEnum || type == typeof(string) || !seen.Add(type)) return;
+        if (typeof(Behaviour).IsAssignableFrom(type)) LifecycleMethodCache.For(type);
         foreach (var field in SerializedFields.Of(type))
         {
             var held = field.FieldType;
@@ -172,7 +176,7 @@ public sealed class ContentDatabase
     }
 
     /// <summary>Each build scene followed by what it names, then every other template and data asset.</summary>
-    private List<string> RestOrder(IReadOnlyList<string> buildScenes, HashSet<string> queued)
+    private List<string> RestOrder(IReadOnlyList<string> buildScenes, HashSet<string> queued, HashSet<string> typeNames)
     {
         var order = new List<string>();
         foreach (var name in buildScenes)
@@ -180,7 +184,7 @@ public sealed class ContentDatabase
             if (_scenes.TryGetValue(name, out var rel) && queued.Add(rel))
             {
                 order.Add(Full(rel));
-                AddReferences(rel, order, queued, 0, null);
+                AddReferences(rel, order, queued, 0, typeNames);
             }
         }
         foreach (var rel in _yamlFiles.Values)
