@@ -17,10 +17,12 @@ public static class GameSession
         // Loaded by being named; the scanners of content and start-up operations see loaded assemblies.
         _ = gameAssemblies.Length;
         // First uses that need nothing of this start run on other cores meanwhile: the YAML parser's
-        // warm-up, the index of content types and the search for start-up operations.
+        // warm-up, the index of content types, the search for start-up operations, and the
+        // framework's JSON and regular expressions.
         YamlFile.WarmUp();
         ContentTypes.Prepare();
         StartupOperations.Prepare();
+        RuntimeWarmUp.Start();
         MainThread.BindToCurrentThread();
         // The in-game console shows lines from the very start of the session.
         Log.RemoveSink(ConsoleLog.shared);
