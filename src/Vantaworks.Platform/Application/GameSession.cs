@@ -72,6 +72,8 @@ public static class GameSession
         SceneManager.LoadScene(scene);
         if (SceneManager.GetActiveScene().name != scene) return false;
         StartupOperations.Run(StartupMoment.AfterFirstSceneLoad);
+        // The build's other scenes are checked on a pool thread while the first one plays.
+        content.PlanBuildScenesAhead(scene);
         // The designer's reload: F5 in every development build, saves too while watching.
         if (!options.release) ContentReloader.Start(contentFolder, options.watchContent);
         return true;

@@ -31,6 +31,40 @@ public sealed class ContentDatabase
 
     private int _openFiles;
 
+    /// <summary>
+    /// Held while a scene, template, data asset or controller is read and checked (the plans and
+    /// counters above are shared), so the build's next scenes can be checked on a pool thread.
+    /// </summary>
+    internal readonly object compileGate = new();
+
+    // Plans whose whole check is over, readable without the gate: a plan is put here only once the
+    // outermost check that made it ends, so everything it refers to is checked too.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, ScenePlan> _readyScenes = new(StringComparer.Ordinal);
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, FilePlan> _readyFiles = new(StringComparer.Ordinal);
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, (AnimatorController? controller, IReadOnlyList<string> problems)> _readyAnimations = new(StringComparer.Ordinal);
+    private int _checkDepth;
+    // Game-thread checks waiting for the gate: the pool's checks ahead give way to them between scenes.
+    private int _waiting;
+
+    private void EnterCompile()
+    {
+        Interlocked.Increment(ref _waiting);
+        Monitor.Enter(compileGate);
+        Interlocked.Decrement(ref _waiting);
+        _checkDepth++;
+    }
+
+    private void ExitCompile()
+    {
+        if (--_checkDepth == 0)
+        {
+            foreach (var (k, v) in _scenePlans) _readyScenes.TryAdd(k, v);
+            foreach (var (k, v) in _filePlans) _readyFiles.TryAdd(k, v);
+            foreach (var (k, v) in _animations) _readyAnimations.TryAdd(k, v);
+        }
+        Monitor.Exit(compileGate);
+    }
+
     /// <summary>Objects being read, through every file under way (the object compilers share it).</summary>
     internal int objectDepth;
 
@@ -296,6 +330,50 @@ public sealed class ContentDatabase
     /// <summary>Reads and checks scene <paramref name="sceneName"/> now, so its load only builds it (a no-op once checked).</summary>
     internal void PlanScene(string sceneName) => ScenePlanByName(sceneName);
 
+    /// <summary>
+    /// Checks ahead on a pool thread, one file or scene at a time and giving way to the game's own
+    /// checks in between: the resources (code loads them by name, often in a scene's first frame),
+    /// then the build's scenes other than <paramref name="running"/>, in build order, so the next
+    /// level's load only builds it. A load meanwhile waits at most for the one under way. Stops
+    /// once another content runs.
+    /// </summary>
+    internal void PlanBuildScenesAhead(string running)
+    {
+        var resources = new List<string>();
+        foreach (var key in _yamlFiles.Keys)
+        {
+            if (key.StartsWith("resources/", StringComparison.Ordinal)) resources.Add(key);
+        }
+        var scenes = new List<string>(_settings.buildScenes);
+        scenes.Remove(running);
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        {
+            try
+            {
+                foreach (var key in resources)
+                {
+                    if (!GiveWay()) return;
+                    FilePlanByKey(key);
+                }
+                foreach (var name in scenes)
+                {
+                    if (!GiveWay()) return;
+                    ScenePlanByName(name);
+                }
+            }
+            catch (Exception)
+            {
+                // Only a head start: a load checks the file again and reports what went wrong.
+            }
+        }, null);
+
+        bool GiveWay()
+        {
+            while (Volatile.Read(ref _waiting) > 0) Thread.Sleep(1);
+            return _current == this;
+        }
+    }
+
     /// <summary>Loads the content next to the game (<see cref="Application.contentPath"/>).</summary>
     public static ContentDatabase Load() => Load(Application.contentPath);
 
@@ -441,6 +519,20 @@ public sealed class ContentDatabase
 
     internal ScenePlan? ScenePlanByName(string name)
     {
+        if (_readyScenes.TryGetValue(name, out var ready)) return ready;
+        EnterCompile();
+        try
+        {
+            return CheckScene(name);
+        }
+        finally
+        {
+            ExitCompile();
+        }
+    }
+
+    private ScenePlan? CheckScene(string name)
+    {
         if (_scenePlans.TryGetValue(name, out var plan)) return plan;
         if (!_scenes.TryGetValue(name, out var rel)) return null;
         plan = new ScenePlan(name, rel);
@@ -493,6 +585,20 @@ public sealed class ContentDatabase
 
     /// <summary>The checked template or data asset at <paramref name="key"/> (relative path without extension), or null when there is no such file.</summary>
     internal FilePlan? FilePlanByKey(string key)
+    {
+        if (_readyFiles.TryGetValue(key, out var ready)) return ready;
+        EnterCompile();
+        try
+        {
+            return CheckFile(key);
+        }
+        finally
+        {
+            ExitCompile();
+        }
+    }
+
+    private FilePlan? CheckFile(string key)
     {
         if (_filePlans.TryGetValue(key, out var plan)) return plan;
         if (!_yamlFiles.TryGetValue(key, out var rel)) return null;
@@ -638,6 +744,20 @@ public sealed class ContentDatabase
     }
 
     private (AnimatorController? controller, IReadOnlyList<string> problems) AnimationByName(string key)
+    {
+        if (_readyAnimations.TryGetValue(key, out var ready)) return ready;
+        EnterCompile();
+        try
+        {
+            return CheckAnimation(key);
+        }
+        finally
+        {
+            ExitCompile();
+        }
+    }
+
+    private (AnimatorController? controller, IReadOnlyList<string> problems) CheckAnimation(string key)
     {
         if (_animations.TryGetValue(key, out var done)) return done;
         var rel = _animationFiles[key];

@@ -157,7 +157,11 @@ public sealed class ContentReloader : IFrameSystem, IDisposable
         try
         {
             if (running is null || running.folder != next.folder) next.Install(applyLayersAndTags: true);
-            else ContentSwap.Apply(running, next, changed, applyLayersAndTags: reloadScene);
+            else
+            {
+                // The running content's plans may still be filling on a pool thread (the build's scenes checked ahead).
+                lock (running.compileGate) ContentSwap.Apply(running, next, changed, applyLayersAndTags: reloadScene);
+            }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
