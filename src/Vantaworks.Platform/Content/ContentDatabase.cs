@@ -393,8 +393,8 @@ public sealed class ContentDatabase
     /// <summary>The file of scene <paramref name="sceneName"/>, relative to the content folder, or null.</summary>
     internal string? ScenePath(string sceneName) => _scenes.TryGetValue(sceneName, out var rel) ? rel : null;
 
-    /// <summary>The templates and data assets read so far, by key.</summary>
-    internal IReadOnlyDictionary<string, FilePlan> filePlans => _filePlans;
+    /// <summary>The templates and data assets read and checked so far, by key.</summary>
+    internal IReadOnlyDictionary<string, FilePlan> filePlans => _readyFiles;
 
     /// <summary>
     /// Makes this (checked) content the running one in place of the current: the build's scenes at
@@ -497,7 +497,8 @@ public sealed class ContentDatabase
     /// <summary>Drops the built templates, assets and texts, so they are made afresh when next asked for.</summary>
     public void UnloadAll()
     {
-        foreach (var plan in _filePlans.Values)
+        // Only checked plans can have been built; one under way on a pool thread has nothing to drop.
+        foreach (var plan in _readyFiles.Values)
         {
             if (plan is TemplatePlan t) t.built = null;
             else if (plan is AssetPlan a) a.built = null;
