@@ -16,6 +16,13 @@ public static class GameSession
     {
         // Loaded by being named; the scanners of content and start-up operations see loaded assemblies.
         _ = gameAssemblies.Length;
+        // First uses that need nothing of this start run on other cores meanwhile: the YAML parser's
+        // warm-up, the index of content types, the search for start-up operations, and the
+        // framework's JSON and regular expressions.
+        YamlFile.WarmUp();
+        ContentTypes.Prepare();
+        StartupOperations.Prepare();
+        RuntimeWarmUp.Start();
         MainThread.BindToCurrentThread();
         // The in-game console shows lines from the very start of the session.
         Log.RemoveSink(ConsoleLog.shared);
@@ -45,9 +52,11 @@ public static class GameSession
         // both are first uses of a library (SQLite, YAML) that take a while to warm.
         var storePath = Path.Combine(dataDir, SqliteKeyValueBackend.DefaultFileName);
         var store = Task.Run(() => SqliteKeyValueBackend.Open(storePath));
-        ContentDatabase.Load(contentFolder);
-        KeyValueStore.Use(store.GetAwaiter().GetResult());
+        var content = ContentDatabase.Load(contentFolder, options.scene);
         var scene = options.scene ?? (SceneManager.sceneCountInBuildSettings > 0 ? SceneManager.buildScenes[0] : null);
+        // The first scene is read and checked while the store is still opening; its load then only builds it.
+        if (scene is not null && content.HasScene(scene)) content.PlanScene(scene);
+        KeyValueStore.Use(store.GetAwaiter().GetResult());
         if (scene is null)
         {
             Log.Error("The build lists no scenes.");
@@ -63,6 +72,8 @@ public static class GameSession
         SceneManager.LoadScene(scene);
         if (SceneManager.GetActiveScene().name != scene) return false;
         StartupOperations.Run(StartupMoment.AfterFirstSceneLoad);
+        // The build's other scenes are checked on a pool thread while the first one plays.
+        content.PlanBuildScenesAhead(scene);
         // The designer's reload: F5 in every development build, saves too while watching.
         if (!options.release) ContentReloader.Start(contentFolder, options.watchContent);
         return true;

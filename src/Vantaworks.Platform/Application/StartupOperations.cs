@@ -32,11 +32,10 @@ public static class StartupOperations
         var result = new List<MethodInfo>();
         foreach (var assembly in GameAssemblies.All())
         {
-            foreach (var m in MarkedMethods(assembly))
+            foreach (var (m, mark, parameterCount) in Marks(assembly))
             {
-                var mark = m.GetCustomAttribute<StartupOperationAttribute>();
                 if (mark is null || mark.moment != moment) continue;
-                if (m.GetParameters().Length != 0)
+                if (parameterCount != 0)
                 {
                     Log.Error($"Start-up operation {m.DeclaringType?.Name}.{m.Name} must take no parameters; it is skipped.");
                     continue;
@@ -46,6 +45,42 @@ public static class StartupOperations
         }
         result.Sort(static (a, b) => string.CompareOrdinal(a.DeclaringType?.FullName + "." + a.Name, b.DeclaringType?.FullName + "." + b.Name));
         return result;
+    }
+
+    /// <summary>
+    /// Finds the operations of the game's assemblies on a pool thread, so the game's first
+    /// <see cref="Run"/> only calls them. Nothing waits for it: a run before it ends waits for the
+    /// assembly under way, or reads the rest itself.
+    /// </summary>
+    public static void Prepare()
+    {
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            try
+            {
+                foreach (var assembly in GameAssemblies.All()) Marks(assembly);
+            }
+            catch (Exception)
+            {
+                // Only a head start: the game's own run reads what this did not.
+            }
+        }, null);
+    }
+
+    // Assemblies do not change once loaded: each one's marked methods are read once per process.
+    private static readonly Dictionary<Assembly, (MethodInfo method, StartupOperationAttribute? mark, int parameterCount)[]> MarksByAssembly = new();
+
+    private static (MethodInfo method, StartupOperationAttribute? mark, int parameterCount)[] Marks(Assembly assembly)
+    {
+        lock (MarksByAssembly)
+        {
+            if (MarksByAssembly.TryGetValue(assembly, out var known)) return known;
+            var methods = MarkedMethods(assembly);
+            var marks = new (MethodInfo, StartupOperationAttribute?, int)[methods.Count];
+            for (var i = 0; i < methods.Count; i++) marks[i] = (methods[i], methods[i].GetCustomAttribute<StartupOperationAttribute>(), methods[i].GetParameters().Length);
+            MarksByAssembly[assembly] = marks;
+            return marks;
+        }
     }
 
     /// <summary>

@@ -31,10 +31,45 @@ public sealed class ContentDatabase
 
     private int _openFiles;
 
+    /// <summary>
+    /// Held while a scene, template, data asset or controller is read and checked (the plans and
+    /// counters above are shared), so the build's next scenes can be checked on a pool thread.
+    /// </summary>
+    internal readonly object compileGate = new();
+
+    // Plans whose whole check is over, readable without the gate: a plan is put here only once the
+    // outermost check that made it ends, so everything it refers to is checked too.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, ScenePlan> _readyScenes = new(StringComparer.Ordinal);
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, FilePlan> _readyFiles = new(StringComparer.Ordinal);
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, (AnimatorController? controller, IReadOnlyList<string> problems)> _readyAnimations = new(StringComparer.Ordinal);
+    private int _checkDepth;
+    // Game-thread checks waiting for the gate: the pool's checks ahead give way to them between scenes.
+    private int _waiting;
+
+    private void EnterCompile()
+    {
+        Interlocked.Increment(ref _waiting);
+        Monitor.Enter(compileGate);
+        Interlocked.Decrement(ref _waiting);
+        _checkDepth++;
+    }
+
+    private void ExitCompile()
+    {
+        if (--_checkDepth == 0)
+        {
+            foreach (var (k, v) in _scenePlans) _readyScenes.TryAdd(k, v);
+            foreach (var (k, v) in _filePlans) _readyFiles.TryAdd(k, v);
+            foreach (var (k, v) in _animations) _readyAnimations.TryAdd(k, v);
+        }
+        Monitor.Exit(compileGate);
+    }
+
     /// <summary>Objects being read, through every file under way (the object compilers share it).</summary>
     internal int objectDepth;
 
-    internal ContentDatabase(string contentFolder, bool live)
+    /// <param name="indexed">Called once the files are listed, before the project settings are read.</param>
+    internal ContentDatabase(string contentFolder, bool live, Action<ContentDatabase>? indexed = null)
     {
         folder = Path.GetFullPath(contentFolder);
         _live = live;
@@ -44,6 +79,7 @@ public sealed class ContentDatabase
             return;
         }
         Index();
+        indexed?.Invoke(this);
         _settings.Read(folder, _scenes.ContainsKey);
     }
 
@@ -63,11 +99,13 @@ public sealed class ContentDatabase
     /// Makes <paramref name="contentFolder"/> the game's content: applies its layers and tags, gives
     /// the scene manager its scenes and build list, and logs problems in the project files.
     /// </summary>
-    public static ContentDatabase Load(string contentFolder)
+    /// <param name="firstScene">The scene about to load (else the build's first): its file is parsed ahead first.</param>
+    public static ContentDatabase Load(string contentFolder, string? firstScene = null)
     {
-        var db = new ContentDatabase(contentFolder, live: true);
+        // The first load of a process starts parsing ahead as soon as the files are listed.
+        Action<ContentDatabase>? prefetch = Interlocked.Exchange(ref _prefetched, 1) == 0 ? d => d.Prefetch(firstScene) : null;
+        var db = new ContentDatabase(contentFolder, live: true, prefetch);
         _current = db;
-        if (Interlocked.Exchange(ref _prefetched, 1) == 0) YamlFile.Prefetch(db.PrefetchOrder(), Math.Clamp(Environment.ProcessorCount - 1, 1, 3));
         db._settings.Apply();
         SceneManager.AddSource(ContentSceneSource.instance);
         SceneManager.SetBuildScenes(db._settings.buildScenes);
@@ -81,20 +119,259 @@ public sealed class ContentDatabase
     private static int _prefetched;
 
     /// <summary>
-    /// The files the first load of a process parses ahead on other cores: what the first scene pulls
-    /// in (templates, data), then the build's other scenes in order. The first scene itself is read
-    /// at once by the game.
+    /// Parses ahead on other cores what the first load of a process reads: the first scene at once
+    /// (the game reaches it after the store and the start-up operations), then, in an order worked
+    /// out on a pool thread, what it names, each build scene with what it names, and the rest; and
+    /// the animation controllers.
     /// </summary>
-    private List<string> PrefetchOrder()
+    private void Prefetch(string? firstScene)
+    {
+        ContentSnapshot.StartTaking(folder);
+        var threads = Math.Clamp(Environment.ProcessorCount - 1, 1, 3);
+        string? first = null;
+        if (firstScene is not null && _scenes.TryGetValue(firstScene, out first)) YamlFile.Prefetch([Full(first)], 1);
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        {
+            try
+            {
+                var queued = new HashSet<string>(StringComparer.Ordinal);
+                var typeNames = new HashSet<string>(StringComparer.Ordinal);
+                var namedParsed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                // A scene given by name needs no settings: what it names starts at once.
+                var named = first is not null ? FirstSceneOrder(first, queued, typeNames) : null;
+                if (named is not null) YamlFile.Prefetch(named, threads, namedParsed.SetResult);
+                // The build's scenes, as the settings the game reads meanwhile will list them (their parses are shared).
+                var settings = new ContentSettings();
+                settings.Read(folder, _scenes.ContainsKey);
+                if (first is null && settings.buildScenes.Count > 0 && _scenes.TryGetValue(settings.buildScenes[0], out first))
+                {
+                    YamlFile.Prefetch([Full(first)], 1);
+                    named = FirstSceneOrder(first, queued, typeNames);
+                    YamlFile.Prefetch(named, threads, namedParsed.SetResult);
+                }
+                if (named is null) namedParsed.SetResult();
+                var restTypeNames = new HashSet<string>(StringComparer.Ordinal);
+                var rest = RestOrder(settings.buildScenes, queued, restTypeNames);
+                // The rest once what the first scene names is parsed, on as many cores.
+                namedParsed.Task.ContinueWith(_ => YamlFile.Prefetch(rest, threads), TaskScheduler.Default);
+                PrefetchControllers();
+                ScanFieldsAhead(typeNames);
+                ScanFieldsAhead(restTypeNames);
+            }
+            catch (Exception)
+            {
+                // Only a head start: every file is still read when the game needs it.
+            }
+        }, null);
+    }
+
+    /// <summary>
+    /// Reads ahead the designer fields of the classes the files name, and of the classes and lists
+    /// those fields hold, and which lifecycle methods the behaviours have: the reflection a scene's
+    /// first compile and wake would do on the game thread.
+    /// </summary>
+    private static void ScanFieldsAhead(HashSet<string> typeNames)
+    {
+        var seen = new HashSet<Type>();
+        foreach (var name in typeNames)
+        {
+            try
+            {
+                if (ContentTypes.Find(name, typeof(EngineObject), out _) is { } type) ScanFields(type, seen, 0);
+            }
+            catch (Exception)
+            {
+                // Only a head start: the compile reads what this could not.
+            }
+        }
+    }
+
+    private static void ScanFields(Type type, HashSet<Type> seen, int depth)
+    {
+        if (depth > 2 || type.IsPrimitive || type.IsEnum || type == typeof(string) || !seen.Add(type)) return;
+        if (typeof(Behaviour).IsAssignableFrom(type)) LifecycleMethodCache.For(type);
+        foreach (var field in SerializedFields.Of(type))
+        {
+            var held = field.FieldType;
+            if (held.IsArray) held = held.GetElementType()!;
+            else if (held.IsGenericType && held.GetGenericTypeDefinition() == typeof(List<>)) held = held.GetGenericArguments()[0];
+            if (held.Assembly != typeof(object).Assembly) ScanFields(held, seen, depth + 1);
+        }
+    }
+
+    /// <summary>What the first scene names, largest first, so the longest parses start soonest.</summary>
+    private List<string> FirstSceneOrder(string firstScene, HashSet<string> queued, HashSet<string> typeNames)
+    {
+        queued.Add(firstScene);
+        var named = new List<string>();
+        AddReferences(firstScene, named, queued, 0, typeNames);
+        named.Sort(static (a, b) => FileLength(b).CompareTo(FileLength(a)));
+        return named;
+    }
+
+    /// <summary>Each build scene followed by what it names, then every other template and data asset.</summary>
+    private List<string> RestOrder(IReadOnlyList<string> buildScenes, HashSet<string> queued, HashSet<string> typeNames)
     {
         var order = new List<string>();
-        foreach (var rel in _yamlFiles.Values) order.Add(Full(rel));
-        var build = _settings.buildScenes;
-        for (var i = 1; i < build.Count; i++)
+        foreach (var name in buildScenes)
         {
-            if (_scenes.TryGetValue(build[i], out var rel)) order.Add(Full(rel));
+            if (_scenes.TryGetValue(name, out var rel) && queued.Add(rel))
+            {
+                order.Add(Full(rel));
+                AddReferences(rel, order, queued, 0, typeNames);
+            }
+        }
+        foreach (var rel in _yamlFiles.Values)
+        {
+            if (queued.Add(rel)) order.Add(Full(rel));
         }
         return order;
+    }
+
+    private static long FileLength(string full)
+    {
+        try
+        {
+            return new FileInfo(full).Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
+    }
+
+    // How deep the prefetch follows what a file names before it queues the rest in folder order.
+    private const int PrefetchReferenceDepth = 3;
+
+    /// <summary>
+    /// Queues the templates and data assets the text of <paramref name="rel"/> names, each followed
+    /// by what it names in turn: the order its compile asks for them. Only an order: a name missed
+    /// here is parsed later.
+    /// </summary>
+    /// <param name="typeNames">Collects the class names the files give as 'type:', when not null.</param>
+    private void AddReferences(string rel, List<string> order, HashSet<string> queued, int depth, HashSet<string>? typeNames)
+    {
+        if (depth >= PrefetchReferenceDepth) return;
+        string text;
+        try
+        {
+            text = File.ReadAllText(Full(rel));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        foreach (var (key, prefix) in ReferencedKeys)
+        {
+            for (var at = text.IndexOf(key, StringComparison.Ordinal); at >= 0; at = text.IndexOf(key, at + key.Length, StringComparison.Ordinal))
+            {
+                var (start, end) = NameAfter(text, at + key.Length);
+                if (end > start && _yamlFiles.TryGetValue(NormalizeKey(prefix + text[start..end]), out var referenced) && queued.Add(referenced))
+                {
+                    order.Add(Full(referenced));
+                    AddReferences(referenced, order, queued, depth + 1, typeNames);
+                }
+            }
+        }
+        if (typeNames is null) return;
+        for (var at = text.IndexOf(TypeKey, StringComparison.Ordinal); at >= 0; at = text.IndexOf(TypeKey, at + TypeKey.Length, StringComparison.Ordinal))
+        {
+            // A field such as '_type:' is no class name.
+            if (at > 0 && (char.IsLetterOrDigit(text[at - 1]) || text[at - 1] == '_')) continue;
+            var (start, end) = NameAfter(text, at + TypeKey.Length);
+            if (end > start) typeNames.Add(text[start..end]);
+        }
+    }
+
+    private const string TypeKey = "type:";
+
+    /// <summary>The bounds of the bare or quoted name that starts at <paramref name="from"/>, after spaces.</summary>
+    private static (int start, int end) NameAfter(string text, int from)
+    {
+        var start = from;
+        while (start < text.Length && text[start] is ' ' or '"' or '\'') start++;
+        var end = start;
+        while (end < text.Length && (char.IsLetterOrDigit(text[end]) || text[end] is '_' or '-' or '/' or '.')) end++;
+        return (start, end);
+    }
+
+    private static readonly (string key, string prefix)[] ReferencedKeys = [("template:", "templates/"), ("asset:", "")];
+
+    /// <summary>Parses the animation controllers on a pool thread into the cache the game's first animator reads.</summary>
+    private void PrefetchControllers()
+    {
+        var files = new List<string>(_animationFiles.Values);
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        {
+            foreach (var rel in files)
+            {
+                try
+                {
+                    var full = Full(rel);
+                    var text = File.ReadAllText(full);
+                    lock (ParsedControllers)
+                    {
+                        if (ParsedControllers.TryGetValue(full, out var known) && known.text == text) continue;
+                    }
+                    var controller = AnimatorController.Parse(text, rel, out var problems);
+                    lock (ParsedControllers)
+                    {
+                        if (ParsedControllers.Count < MaxParsedControllers) ParsedControllers.TryAdd(full, (text, controller, problems));
+                    }
+                }
+                catch (Exception)
+                {
+                    // Only a head start: the game's own read of the file reports whatever went wrong.
+                }
+            }
+        }, null);
+    }
+
+    /// <summary>Reads and checks scene <paramref name="sceneName"/> now, so its load only builds it (a no-op once checked).</summary>
+    internal void PlanScene(string sceneName) => ScenePlanByName(sceneName);
+
+    /// <summary>
+    /// Checks ahead on a pool thread, one file or scene at a time and giving way to the game's own
+    /// checks in between: the resources (code loads them by name, often in a scene's first frame),
+    /// then the build's scenes other than <paramref name="running"/>, in build order, so the next
+    /// level's load only builds it. A load meanwhile waits at most for the one under way. Stops
+    /// once another content runs.
+    /// </summary>
+    internal void PlanBuildScenesAhead(string running)
+    {
+        var resources = new List<string>();
+        foreach (var key in _yamlFiles.Keys)
+        {
+            if (key.StartsWith("resources/", StringComparison.Ordinal)) resources.Add(key);
+        }
+        var scenes = new List<string>(_settings.buildScenes);
+        scenes.Remove(running);
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        {
+            try
+            {
+                foreach (var key in resources)
+                {
+                    if (!GiveWay()) return;
+                    FilePlanByKey(key);
+                }
+                foreach (var name in scenes)
+                {
+                    if (!GiveWay()) return;
+                    ScenePlanByName(name);
+                }
+            }
+            catch (Exception)
+            {
+                // Only a head start: a load checks the file again and reports what went wrong.
+            }
+        }, null);
+
+        bool GiveWay()
+        {
+            while (Volatile.Read(ref _waiting) > 0) Thread.Sleep(1);
+            return _current == this;
+        }
     }
 
     /// <summary>Loads the content next to the game (<see cref="Application.contentPath"/>).</summary>
@@ -116,8 +393,8 @@ public sealed class ContentDatabase
     /// <summary>The file of scene <paramref name="sceneName"/>, relative to the content folder, or null.</summary>
     internal string? ScenePath(string sceneName) => _scenes.TryGetValue(sceneName, out var rel) ? rel : null;
 
-    /// <summary>The templates and data assets read so far, by key.</summary>
-    internal IReadOnlyDictionary<string, FilePlan> filePlans => _filePlans;
+    /// <summary>The templates and data assets read and checked so far, by key.</summary>
+    internal IReadOnlyDictionary<string, FilePlan> filePlans => _readyFiles;
 
     /// <summary>
     /// Makes this (checked) content the running one in place of the current: the build's scenes at
@@ -220,7 +497,8 @@ public sealed class ContentDatabase
     /// <summary>Drops the built templates, assets and texts, so they are made afresh when next asked for.</summary>
     public void UnloadAll()
     {
-        foreach (var plan in _filePlans.Values)
+        // Only checked plans can have been built; one under way on a pool thread has nothing to drop.
+        foreach (var plan in _readyFiles.Values)
         {
             if (plan is TemplatePlan t) t.built = null;
             else if (plan is AssetPlan a) a.built = null;
@@ -241,6 +519,20 @@ public sealed class ContentDatabase
     }
 
     internal ScenePlan? ScenePlanByName(string name)
+    {
+        if (_readyScenes.TryGetValue(name, out var ready)) return ready;
+        EnterCompile();
+        try
+        {
+            return CheckScene(name);
+        }
+        finally
+        {
+            ExitCompile();
+        }
+    }
+
+    private ScenePlan? CheckScene(string name)
     {
         if (_scenePlans.TryGetValue(name, out var plan)) return plan;
         if (!_scenes.TryGetValue(name, out var rel)) return null;
@@ -294,6 +586,20 @@ public sealed class ContentDatabase
 
     /// <summary>The checked template or data asset at <paramref name="key"/> (relative path without extension), or null when there is no such file.</summary>
     internal FilePlan? FilePlanByKey(string key)
+    {
+        if (_readyFiles.TryGetValue(key, out var ready)) return ready;
+        EnterCompile();
+        try
+        {
+            return CheckFile(key);
+        }
+        finally
+        {
+            ExitCompile();
+        }
+    }
+
+    private FilePlan? CheckFile(string key)
     {
         if (_filePlans.TryGetValue(key, out var plan)) return plan;
         if (!_yamlFiles.TryGetValue(key, out var rel)) return null;
@@ -439,6 +745,20 @@ public sealed class ContentDatabase
     }
 
     private (AnimatorController? controller, IReadOnlyList<string> problems) AnimationByName(string key)
+    {
+        if (_readyAnimations.TryGetValue(key, out var ready)) return ready;
+        EnterCompile();
+        try
+        {
+            return CheckAnimation(key);
+        }
+        finally
+        {
+            ExitCompile();
+        }
+    }
+
+    private (AnimatorController? controller, IReadOnlyList<string> problems) CheckAnimation(string key)
     {
         if (_animations.TryGetValue(key, out var done)) return done;
         var rel = _animationFiles[key];

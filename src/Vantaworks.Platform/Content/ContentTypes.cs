@@ -15,6 +15,26 @@ internal static class ContentTypes
     private static readonly Dictionary<string, List<Type>> Resolved = new(StringComparer.Ordinal);
     private static int _assemblyCount = -1;
 
+    /// <summary>Indexes the game's class names on a pool thread, so content's first lookup finds the index made.</summary>
+    public static void Prepare()
+    {
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            lock (Gate)
+            {
+                try
+                {
+                    Refresh();
+                }
+                catch (Exception)
+                {
+                    // Only a head start: the first lookup indexes again what this could not.
+                    _assemblyCount = -1;
+                }
+            }
+        }, null);
+    }
+
     /// <summary>The type named <paramref name="name"/> that derives from <paramref name="baseType"/>, or null with a reason.</summary>
     public static Type? Find(string name, Type baseType, out string error)
     {

@@ -35,24 +35,44 @@ internal sealed class YamlFile
             problems.Add(1, $"cannot be read: {e.Message}");
             return null;
         }
-        // A reload checks the whole folder again: a file whose text is as last read keeps its parse.
-        lock (Parsed)
+        ManualResetEventSlim mine;
+        while (true)
         {
-            if (Parsed.TryGetValue(fullPath, out var known) && known.text == text)
+            ManualResetEventSlim? other;
+            lock (Parsed)
             {
-                problems.lineCount = known.file.lineCount;
-                return known.file;
+                // A reload checks the whole folder again: a file whose text is as last read keeps its parse.
+                if (Parsed.TryGetValue(fullPath, out var known) && known.text == text)
+                {
+                    problems.lineCount = known.file.lineCount;
+                    return known.file;
+                }
+                // Another thread parsing the same file (the prefetch) finishes sooner than a second parse.
+                if (!Parsing.TryGetValue(fullPath, out other))
+                {
+                    Parsing[fullPath] = mine = new ManualResetEventSlim();
+                    break;
+                }
             }
+            other.Wait();
         }
-        var checkedProblems = problems.count;
-        var file = Parse(text, problems);
-        if (file is null || problems.count != checkedProblems) return file;
-        lock (Parsed)
+        try
         {
-            if (Parsed.Count >= MaxParsed) Parsed.Clear();
-            Parsed[fullPath] = (text, file);
+            var checkedProblems = problems.count;
+            var file = Parse(text, problems);
+            if (file is null || problems.count != checkedProblems) return file;
+            lock (Parsed)
+            {
+                if (Parsed.Count >= MaxParsed) Parsed.Clear();
+                Parsed[fullPath] = (text, file);
+            }
+            return file;
         }
-        return file;
+        finally
+        {
+            lock (Parsed) Parsing.Remove(fullPath);
+            mine.Set();
+        }
     }
 
     /// <summary>
@@ -61,9 +81,11 @@ internal sealed class YamlFile
     /// game reaches first is parsed there as usual, and one with problems is left for the check
     /// that reports them.
     /// </summary>
-    public static void Prefetch(IReadOnlyList<string> fullPaths, int threads)
+    /// <param name="then">Run on the pool once every file is parsed.</param>
+    public static void Prefetch(IReadOnlyList<string> fullPaths, int threads, Action? then = null)
     {
         var next = -1;
+        var running = threads;
         for (var t = 0; t < threads; t++)
         {
             ThreadPool.UnsafeQueueUserWorkItem(_ =>
@@ -80,13 +102,39 @@ internal sealed class YamlFile
                         // Only a head start: the game's own read of the file reports whatever went wrong.
                     }
                 }
+                if (Interlocked.Decrement(ref running) == 0) then?.Invoke();
             }, null);
         }
     }
 
+    /// <summary>
+    /// Runs the parser's first-use work (its tables and static patterns, the code of every kind of
+    /// node) on a pool thread, so the game's first files parse at full speed. Nothing waits for it.
+    /// </summary>
+    public static void WarmUp()
+    {
+        if (Interlocked.Exchange(ref _warmed, 1) != 0) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            try
+            {
+                Parse(WarmUpText, new ProblemSink("warm-up.yaml"));
+            }
+            catch (Exception)
+            {
+                // Only a head start: the game's own first parse does the same work.
+            }
+        }, null);
+    }
+
+    private static int _warmed;
+
+    private const string WarmUpText = "a: &x {b: [1, 2.5, -3], c: 'q', d: \"e\\n\"}\nf: *x\ng:\n  - h: |\n      i\n  - !j k\n  - ~\n";
+
     // Parsed trees are only read once made, so one may serve every check of the same text.
     private const int MaxParsed = 2048;
     private static readonly Dictionary<string, (string text, YamlFile file)> Parsed = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, ManualResetEventSlim> Parsing = new(StringComparer.Ordinal);
 
     public static YamlFile? Parse(string text, ProblemSink problems)
     {

@@ -11,6 +11,23 @@ public class ContentLoadingTests
     ];
 
     [Fact]
+    public void ScenesCheckedAheadOnAPoolThreadAreTheOnesTheGameLoads()
+    {
+        using var host = new TestHost();
+        // The pool checks the resources and then Good while the game thread asks for the same files at once.
+        for (var round = 0; round < 20; round++)
+        {
+            using var content = new ContentFixtures();
+            content.database.PlanBuildScenesAhead("Second");
+            SceneManager.LoadScene("Good");
+            Assert.Equal("Good", SceneManager.GetActiveScene().name);
+            Assert.Equal(7, GameObject.Find("Player")!.GetComponent<Behaviour_TestKinds>()!.count);
+            Assert.Same(content.database.ScenePlanByName("Good"), content.database.ScenePlanByName("Good"));
+        }
+        Assert.Empty(host.log.errors);
+    }
+
+    [Fact]
     public void GoodSceneBindsEveryKindOfValue()
     {
         using var host = new TestHost();

@@ -22,7 +22,9 @@ public sealed class ContentReloader : IFrameSystem, IDisposable
     private readonly ContentWatcher? _watcher;
     private readonly Action _checkChanged;
     private readonly Action _checkEverything;
-    private ContentSnapshot _applied;
+    // The folder as the game read it, and when that was taken: the game's first reloader adopts the
+    // snapshot started on a pool thread as the content was first read, so the first frame does not wait for it.
+    private Task<(ContentSnapshot snapshot, long takenAt)> _applied;
     private IReadOnlyList<string> _problems = [];
     private bool _disposed;
 
@@ -31,7 +33,7 @@ public sealed class ContentReloader : IFrameSystem, IDisposable
         this.folder = Path.GetFullPath(folder);
         _checkChanged = () => Check(everything: false);
         _checkEverything = () => Check(everything: true);
-        _applied = ContentSnapshot.Take(this.folder);
+        _applied = ContentSnapshot.TakeOrAdopt(this.folder);
         if (!watch) return;
         try
         {
@@ -130,7 +132,10 @@ public sealed class ContentReloader : IFrameSystem, IDisposable
         checkCount++;
         handledEventTimestamp = everything ? 0 : _watcher?.lastEventTimestamp ?? 0;
         var snapshot = ContentSnapshot.Take(folder);
-        var changed = everything ? new HashSet<string>(snapshot.files, StringComparer.Ordinal) : snapshot.ChangedSince(_applied);
+        var (applied, appliedAt) = _applied.GetAwaiter().GetResult();
+        // A save while the start-up snapshot was being taken may be in it already: then everything counts as changed.
+        var raced = _watcher is { firstEventTimestamp: var first and not 0 } && first <= appliedAt;
+        var changed = everything || raced ? new HashSet<string>(snapshot.files, StringComparer.Ordinal) : snapshot.ChangedSince(applied);
         if (changed.Count == 0)
         {
             // Saved back as it runs: nothing to swap, and nothing wrong any more.
@@ -152,14 +157,18 @@ public sealed class ContentReloader : IFrameSystem, IDisposable
         try
         {
             if (running is null || running.folder != next.folder) next.Install(applyLayersAndTags: true);
-            else ContentSwap.Apply(running, next, changed, applyLayersAndTags: reloadScene);
+            else
+            {
+                // The running content's plans may still be filling on a pool thread (the build's scenes checked ahead).
+                lock (running.compileGate) ContentSwap.Apply(running, next, changed, applyLayersAndTags: reloadScene);
+            }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Error($"Content reload failed while swapping; F5 loads the folder again: {e}");
             return;
         }
-        _applied = snapshot;
+        _applied = Task.FromResult((snapshot, 0L));
         reloadCount++;
         if (reloadScene)
         {

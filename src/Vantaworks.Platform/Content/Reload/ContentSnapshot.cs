@@ -16,6 +16,27 @@ internal sealed class ContentSnapshot
 
     public int count => _digests.Count;
 
+    private static (string folder, Task<(ContentSnapshot snapshot, long takenAt)> taking)? _early;
+
+    /// <summary>
+    /// Starts taking a snapshot of <paramref name="folder"/> on a pool thread as the game starts to read
+    /// it, for the reloader that starts once the first scene is up (<see cref="TakeOrAdopt"/>).
+    /// </summary>
+    public static void StartTaking(string folder) =>
+        _early = (folder, Task.Run(() => (Take(folder), System.Diagnostics.Stopwatch.GetTimestamp())));
+
+    /// <summary>
+    /// The snapshot started for <paramref name="folder"/> at start, once; else one taken now. Each
+    /// comes with when it was taken (a <see cref="System.Diagnostics.Stopwatch"/> timestamp).
+    /// </summary>
+    public static Task<(ContentSnapshot snapshot, long takenAt)> TakeOrAdopt(string folder)
+    {
+        var early = _early;
+        _early = null;
+        if (early is { } e && e.folder == folder) return e.taking;
+        return Task.FromResult((Take(folder), System.Diagnostics.Stopwatch.GetTimestamp()));
+    }
+
     public static ContentSnapshot Take(string folder)
     {
         var snapshot = new ContentSnapshot();

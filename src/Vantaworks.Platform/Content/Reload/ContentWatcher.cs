@@ -40,6 +40,11 @@ internal sealed class ContentWatcher : IDisposable
     /// <summary>When the last event of the latest burst arrived (a <see cref="Stopwatch"/> timestamp).</summary>
     public long lastEventTimestamp => Interlocked.Read(ref _lastEvent);
 
+    /// <summary>When the first event since the watch began arrived (a <see cref="Stopwatch"/> timestamp), or 0.</summary>
+    public long firstEventTimestamp => Interlocked.Read(ref _firstEvent);
+
+    private long _firstEvent;
+
     private void OnChange(object sender, FileSystemEventArgs e) => Touch();
 
     private void Touch()
@@ -47,7 +52,9 @@ internal sealed class ContentWatcher : IDisposable
         lock (_gate)
         {
             if (_disposed) return;
-            Interlocked.Exchange(ref _lastEvent, Stopwatch.GetTimestamp());
+            var now = Stopwatch.GetTimestamp();
+            Interlocked.CompareExchange(ref _firstEvent, now, 0);
+            Interlocked.Exchange(ref _lastEvent, now);
             // Every event of a burst pushes the end of the quiet time further out.
             _timer.Change(SettleMilliseconds, Timeout.Infinite);
         }
