@@ -22,7 +22,9 @@ public static class LevelFrameBench
 {
     private const float Dt = 1f / 60f;
     private const int LevelFrames = 3000;
-    // Fewer with the extra bodies: 800 of them cost the library tens of milliseconds a step.
+    // Fewer with the extra bodies: 800 of them cost the library tens of milliseconds a step. The level
+    // alone runs as long as the level bench: 600 of its frames are a tenth of a second, too short to
+    // average out a shared machine.
     private const int ScalingFrames = 600;
     // Short chunks: the copy drifts from the level between syncs.
     private const int Chunk = 10;
@@ -82,7 +84,7 @@ public static class LevelFrameBench
     {
         foreach (var n in new[] { 0, 100, 200, 400, 800 })
         {
-            var r = Measure(n, ScalingFrames);
+            var r = Measure(n, n == 0 ? LevelFrames : ScalingFrames);
             Console.WriteLine($"bodies {n}: ratio {r.frameMicros / r.rawMicros:F2} (frame {r.frameMicros:F1} µs, raw {r.rawMicros:F1} µs)" +
                 $"; physics {r.physicsMicros:F1} µs (library {r.libraryMicros:F1} µs, contact calls {r.callMicros:F1} µs), ratio {r.physicsMicros / r.rawMicros:F2}, without the calls {(r.physicsMicros - r.callMicros) / r.rawMicros:F2}; {r.bodies} bodies, {r.awake} awake (raw {r.rawAwake}), {r.bytesPerFrame:F0} B/frame, errors {r.errors}");
         }

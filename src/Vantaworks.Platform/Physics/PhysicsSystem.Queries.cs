@@ -17,7 +17,6 @@ public sealed partial class PhysicsSystem
 
     private void BeginQuery(int layerMask, QueryTriggerInteraction triggers)
     {
-        SyncTransforms();
         _queryMask = layerMask;
         _queryTriggers = triggers switch
         {
@@ -25,6 +24,7 @@ public sealed partial class PhysicsSystem
             QueryTriggerInteraction.Collide => true,
             _ => Physics.queriesHitTriggers,
         };
+        SyncTransforms(layerMask, _queryTriggers);
     }
 
     private bool Accepts(IDynamicTreeProxy proxy) =>

@@ -17,11 +17,21 @@ public sealed partial class PhysicsSystem
     /// matched the scene, only switches and new settings are looked at; otherwise only the objects
     /// whose transforms changed.
     /// </summary>
-    internal void SyncTransforms()
+    internal void SyncTransforms() => SyncTransforms(~0, true);
+
+    /// <summary>
+    /// A query needs placed only the bodies it can find: one whose colliders are all on layers it does
+    /// not look at, or all triggers it ignores, is left for the next full sync (the step's, or a query
+    /// that looks at it). Characters carry such trigger bodies, and queries run many times a step.
+    /// </summary>
+    private void SyncTransforms(int layerMask, bool triggers)
     {
+        var full = layerMask == ~0 && triggers;
         var quiet = _matched && Transform.physicsChangeCount == _matchedChanges;
+        // Bodies an earlier query left unplaced that this one can find.
+        var owed = (_unplacedLayers & layerMask) != 0;
         // Nothing moved and no collider was switched or reshaped: the simulation still matches (queries ask often).
-        if (quiet && Collider.switchCount == _matchedSwitches) return;
+        if (quiet && !owed && Collider.switchCount == _matchedSwitches) return;
         _matchedSwitches = Collider.switchCount;
         var colliders = _colliders;
         for (var i = 0; i < colliders.Count; i++)
@@ -83,8 +93,9 @@ public sealed partial class PhysicsSystem
             }
         }
 
-        if (!quiet)
+        if (!quiet || owed)
         {
+            var unplaced = 0;
             var bodies = _bodies;
             // Depths only change with a parent: without one since the last pass there is nothing to walk.
             var reparented = Transform.parentChangeCount != _parentsSeen;
@@ -97,16 +108,42 @@ public sealed partial class PhysicsSystem
                 // Re-parented: parents must still be written back before their children.
                 if (reparented && DepthOf(t) != rb._depth) _sortBodies = true;
                 if (MayStayUnplaced(rb)) continue;
+                if (!full && !Findable(rb, layerMask, triggers))
+                {
+                    unplaced |= LayersOf(rb);
+                    continue;
+                }
                 rb._syncedChanges = t._changeCount;
                 if (t.position == rb._syncedPosition && t.rotation == rb._syncedRotation && !rb._nonFinite) continue;
                 PlaceBody(rb);
                 if (!rb._nonFinite) rb._jbody!.SetActivationState(true);
             }
+            _unplacedLayers = unplaced;
         }
 
         if (_movedStatics.Count > 0) WakeMovedPairs();
         _matched = true;
         _matchedChanges = Transform.physicsChangeCount;
+    }
+
+    private static int LayersOf(Rigidbody rb)
+    {
+        var layers = 0;
+        var colliders = rb._colliders;
+        for (var i = 0; i < colliders.Count; i++) layers |= 1 << (colliders[i].gameObject.layer & 31);
+        // A body with no collider is found by no query; the next full sync places it.
+        return layers == 0 ? 1 << 31 : layers;
+    }
+
+    private static bool Findable(Rigidbody rb, int layerMask, bool triggers)
+    {
+        var colliders = rb._colliders;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if ((layerMask & (1 << (c.gameObject.layer & 31))) != 0 && (triggers || !c.triggerFlag)) return true;
+        }
+        return false;
     }
 
     private static int DepthOf(Transform t)

@@ -43,6 +43,8 @@ public sealed partial class PhysicsSystem : IFrameSystem
     private bool _matched;
     private int _matchedChanges;
     private int _parentsSeen = -1;
+    // Layers of the bodies queries have left unplaced since the last full sync.
+    private int _unplacedLayers;
     private int _matchedSwitches = -1;
 
     private PhysicsSystem()

@@ -100,6 +100,32 @@ public class QueryTests
     }
 
     [Fact]
+    public void AMovedTriggerBodyIsWhereItsTransformIsForAQueryOnItsLayerAfterQueriesThatCannotFindIt()
+    {
+        using var host = new TestHost();
+        host.LoadEmptyScene();
+        var sensor = Zone("sensor", Vector3.Zero, Vector3.One);
+        sensor.gameObject.layer = 9;
+        var body = sensor.gameObject.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        var ground = Ball("ground", new Vector3(0f, -5f, 0f), gravity: false);
+        ground.isKinematic = true;
+        Step();
+
+        sensor.transform.position = new Vector3(4f, 0f, 0f);
+        // Queries that cannot find the sensor: one on another layer, one of its layer that ignores triggers.
+        Assert.True(Physics.Raycast(new Vector3(0f, 0f, 0f), -Vector3.UnitY, 10f, 1 << 0));
+        Assert.Empty(Physics.OverlapSphere(new Vector3(4f, 0f, 0f), 0.5f, 1 << 9, QueryTriggerInteraction.Ignore));
+        Assert.Equal([sensor], Physics.OverlapSphere(new Vector3(4f, 0f, 0f), 0.5f, 1 << 9, QueryTriggerInteraction.Collide));
+        Assert.Empty(Physics.OverlapSphere(Vector3.Zero, 0.5f, 1 << 9, QueryTriggerInteraction.Collide));
+
+        // Moved again with only other-layer queries in between, then found where it is by an every-layer query.
+        sensor.transform.position = new Vector3(-4f, 0f, 0f);
+        Assert.True(Physics.Raycast(Vector3.Zero, -Vector3.UnitY, 10f, 1 << 0));
+        Assert.Equal([sensor], Physics.OverlapSphere(new Vector3(-4f, 0f, 0f), 0.5f, ~0, QueryTriggerInteraction.Collide));
+    }
+
+    [Fact]
     public void OverlapSphereHonoursLayerMasksAndTriggers()
     {
         using var host = new TestHost();
