@@ -30,9 +30,7 @@ public class Behaviour_PRV_CharacterShooter : Behaviour_PRV_AttackEffect
     protected override void OnBuilt()
     {
         // The turn to the target is made ahead and stopped, so the first attack in play makes no garbage.
-        if (_look is not null || Character() is not { } character) return;
-        _look = character.TweenLookAt(character.position + character.forward, _lookToTargetTime).OnComplete(_fire);
-        _look.Kill();
+        if (_look is null && Character() is { } character) _look = character.ReadyLookAt(_lookToTargetTime);
     }
 
     public Transform? closestEnemy => _closestEnemy;

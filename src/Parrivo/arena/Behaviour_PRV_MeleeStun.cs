@@ -27,10 +27,7 @@ public class Behaviour_PRV_MeleeStun : Behaviour_PRV_AttackEffect
     protected override void OnBuilt()
     {
         // The turn to the victim is made ahead and stopped, so the first hit in play makes no garbage.
-        if (_look is not null || !_characterStunController.IsAlive()) return;
-        var character = _characterStunController.transform;
-        _look = character.TweenLookAt(character.position + character.forward, _lookToTargetTime);
-        _look.Kill();
+        if (_look is null && _characterStunController.IsAlive()) _look = _characterStunController.transform.ReadyLookAt(_lookToTargetTime);
     }
 
     public override void OnTriggerEnter(Collider other)

@@ -41,18 +41,28 @@ internal struct CodeListeners<T> where T : Delegate
     }
 
     /// <summary>
-    /// Starts a raise over the listeners there now: the single one (the array is then null), or the
-    /// first <paramref name="count"/> of the array returned, to be handed to <see cref="EndRaise"/>.
+    /// Runs <paramref name="first"/>, then calls <paramref name="call"/> with each listener there when
+    /// the raise started, even if some leave or others join meanwhile (in <paramref name="first"/> too).
+    /// The state is handed to both, so callers need no closure.
     /// </summary>
-    public T[]? BeginRaise(out T? single, out int count)
+    public void Raise<TState>(TState state, Action<TState> first, Action<T, TState> call)
     {
-        single = _single;
-        count = 0;
-        return _list?.BeginRaise(out count);
-    }
-
-    public void EndRaise(T[]? walked, int count)
-    {
-        if (walked is not null) _list!.EndRaise(walked, count);
+        var single = _single;
+        if (_list is not { } list)
+        {
+            first(state);
+            if (single is not null) call(single, state);
+            return;
+        }
+        var items = list.BeginRaise(out var count);
+        try
+        {
+            first(state);
+            for (var i = 0; i < count; i++) call(items[i], state);
+        }
+        finally
+        {
+            list.EndRaise(items, count);
+        }
     }
 }

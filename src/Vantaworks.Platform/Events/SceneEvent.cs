@@ -18,26 +18,8 @@ public class SceneEvent : SceneEventBase, ISceneCloneable
 
     internal override void RemoveCodeListeners() => _listeners.Clear();
 
-    public void Invoke()
-    {
-        // The listeners there now are called, even if some leave or others join meanwhile.
-        var items = _listeners.BeginRaise(out var single, out var count);
-        if (items is null)
-        {
-            InvokeBound(null, null);
-            single?.Invoke();
-            return;
-        }
-        try
-        {
-            InvokeBound(null, null);
-            for (var i = 0; i < count; i++) items[i]();
-        }
-        finally
-        {
-            _listeners.EndRaise(items, count);
-        }
-    }
+    /// <summary>Calls the bound listeners, then those added in code that were there when it started.</summary>
+    public void Invoke() => _listeners.Raise(this, static e => e.InvokeBound(null, null), static (listener, _) => listener());
 
     object ISceneCloneable.CloneWithRemap(Func<EngineObject?, EngineObject?> remap)
     {

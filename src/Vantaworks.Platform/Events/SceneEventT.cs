@@ -15,26 +15,9 @@ public class SceneEvent<T> : SceneEventBase, ISceneCloneable
 
     internal override void RemoveCodeListeners() => _listeners.Clear();
 
-    public void Invoke(T argument)
-    {
-        // The listeners there now are called, even if some leave or others join meanwhile.
-        var items = _listeners.BeginRaise(out var single, out var count);
-        if (items is null)
-        {
-            InvokeBound(argument, typeof(T));
-            single?.Invoke(argument);
-            return;
-        }
-        try
-        {
-            InvokeBound(argument, typeof(T));
-            for (var i = 0; i < count; i++) items[i](argument);
-        }
-        finally
-        {
-            _listeners.EndRaise(items, count);
-        }
-    }
+    /// <summary>Calls the bound listeners, then those added in code that were there when it started.</summary>
+    public void Invoke(T argument) =>
+        _listeners.Raise((scene: this, argument), static s => s.scene.InvokeBound(s.argument, typeof(T)), static (listener, s) => listener(s.argument));
 
     object ISceneCloneable.CloneWithRemap(Func<EngineObject?, EngineObject?> remap)
     {

@@ -40,10 +40,21 @@ public static class TransformTweenExtensions
         Alive(transform, nameof(TweenLookAt)) ? new RotationTween(transform, towards, worldUp, duration) : Over();
 
     /// <summary>
+    /// A look-at made now and stopped, to be kept and played with the overload below: its first turn
+    /// in play makes no garbage. Set its callbacks when it plays (a stopped tween takes none).
+    /// </summary>
+    public static Tween ReadyLookAt(this Transform transform, float duration)
+    {
+        var look = TweenLookAt(transform, transform.IsAlive() ? transform.position + transform.forward : Vector3.Zero, duration);
+        look.Kill();
+        return look;
+    }
+
+    /// <summary>
     /// Turns to face a world position with <paramref name="kept"/> played again from the start (with its
     /// own duration and callbacks) when it is a look-at of this transform, or with a new tween kept in its
-    /// place: a component that turns to
-    /// face things over and over keeps one tween (made ahead and killed, its first turn makes none either).
+    /// place: a component that turns to face things over and over keeps one tween (made ahead with
+    /// <see cref="ReadyLookAt"/>, its first turn makes none either).
     /// </summary>
     public static Tween TweenLookAt(this Transform transform, Vector3 towards, float duration, ref Tween? kept)
     {

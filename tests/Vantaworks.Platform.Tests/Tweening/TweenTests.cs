@@ -250,8 +250,7 @@ public class TweenTests
         using var host = new TestHost();
         host.LoadEmptyScene();
         var look = new GameObject("look").transform;
-        Tween? kept = look.TweenLookAt(look.position + look.forward, 0.2f);
-        kept.Kill();
+        Tween? kept = look.ReadyLookAt(0.2f);
         var made = kept;
         var ends = 0;
 
